@@ -7,7 +7,8 @@ namespace Savanna.Runtime.Tests.Animation;
 /// <summary>A small model (root, body, body/head) and clips that move its parts in ways easy to check.</summary>
 internal static class AnimationFixture
 {
-    public const float Frame = 0.1f;
+    // An exact binary fraction, so sums of frame times compare exactly.
+    public const float Frame = 0.125f;
 
     public static HeadlessHost Host() => new(new RuntimeOptions { Seed = 1 }, frameDelta: Frame);
 
