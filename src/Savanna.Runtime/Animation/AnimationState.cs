@@ -58,7 +58,10 @@ public sealed class AnimationState
     /// <summary>The clip's length in seconds.</summary>
     public float Length => Clip.Length;
 
-    /// <summary>Play speed; 1 is the clip's own pace, 2 twice as fast. Not a finite number leaves it unchanged.</summary>
+    /// <summary>
+    /// Play speed; 1 is the clip's own pace, 2 twice as fast, negative backwards (a once clip then ends
+    /// when its time passes 0). Not a finite number leaves it unchanged.
+    /// </summary>
     public float Speed
     {
         get => _speed;

@@ -300,9 +300,9 @@ public sealed class Animator : Behaviour, IAnimated
         string? currentName = old is not null && _current >= 0 ? old.States[_current].Name : null;
         var oldTriggers = _triggers;
 
+        // The parts and their rest poses belong to the model, not the controller: they are kept.
         _compiled = compiled;
         _next = -1;
-        _blender?.Clear();
         _needsBinding = true;
         if (compiled is null)
         {

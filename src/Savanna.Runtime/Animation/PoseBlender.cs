@@ -122,8 +122,8 @@ internal sealed class PoseBlender
             if (track.Rotation is { } rot)
             {
                 var q = rot.Evaluate(localTime);
-                // Sum on the rest pose's side of the sphere, so q and −q count as the same rotation.
-                if (Quaternion.Dot(q, p.RestRotation) < 0f) q = -q;
+                // q and −q are the same rotation: add each on the side of what is summed so far.
+                if (Quaternion.Dot(q, p.Rotation) < 0f) q = -q;
                 p.Rotation += q * weight;
                 p.RotationWeight += weight;
             }
@@ -151,7 +151,12 @@ internal sealed class PoseBlender
             }
             if (p.RotationWeight > 0f)
             {
-                var q = p.RotationWeight >= 1f ? p.Rotation : p.Rotation + p.RestRotation * (1f - p.RotationWeight);
+                var q = p.Rotation;
+                if (p.RotationWeight < 1f)
+                {
+                    var rest = Quaternion.Dot(q, p.RestRotation) < 0f ? -p.RestRotation : p.RestRotation;
+                    q += rest * (1f - p.RotationWeight);
+                }
                 float len = q.Length();
                 if (len > 1e-6f)
                 {

@@ -118,6 +118,24 @@ public class AnimationPlayerTests
         Assert.Equal(1f, Head(model).LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(170f, 190f, 180f)]
+    [InlineData(-30f, 50f, 10f)]
+    [InlineData(100f, 260f, 180f)]
+    public void Blended_rotations_meet_halfway_the_short_way_round(float fromYaw, float toYaw, float halfway)
+    {
+        static AnimationClip Turn(string name, float yaw) => AnimationClip.Define(name, 1f, WrapMode.Loop)
+            .Euler("body/head", 0f, 0f, yaw, 0f)
+            .Build();
+        var (host, model, p) = Make(Turn("From", fromYaw), Turn("To", toYaw));
+        p.Play("From");
+        p.CrossFade("To", 0.25f, stopOthers: false);
+        p["From"]!.Weight = 0.5f;
+        p["To"]!.Weight = 0.5f;
+        host.Step();
+        Assert.True(Rotations.Angle(Head(model).LocalRotation, Rotations.Euler(0f, halfway, 0f)) < 0.01f);
+    }
+
     [Fact]
     public void Queued_clips_wait_for_the_end_of_what_plays_and_a_play_clears_the_queue()
     {
