@@ -275,8 +275,9 @@ public sealed class KeyValueStoreTests : IDisposable
 
     [Theory]
     [InlineData("flush")]
+    [InlineData("quit")]
     [InlineData("scene load")]
-    public void Flush_and_scene_load_write_at_once(string trigger)
+    public void Flush_scene_load_and_quit_write_at_once(string trigger)
     {
         var log = new GameLog();
         var host = new HeadlessHost(new RuntimeOptions { Log = log, Store = KeyValueStore.Open(_path, log) });
@@ -291,6 +292,7 @@ public sealed class KeyValueStoreTests : IDisposable
         switch (trigger)
         {
             case "flush": runtime.Store.Flush(); break;
+            case "quit": runtime.Quit(); host.Step(); break;
             default: runtime.Scenes.Load(0); host.Step(); break;
         }
 
