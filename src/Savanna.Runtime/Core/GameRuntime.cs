@@ -393,7 +393,9 @@ public sealed partial class GameRuntime
 
         Scenes.ApplyPendingLoad();
         if (_anyDestroyed) Compact();
-        Store.FlushIfDue(Clock.RealTimeExact);
+        // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
+        if (QuitRequested) Store.Flush();
+        else Store.FlushIfDue(Clock.RealTimeExact);
         foreach (var s in _systems) s.EndFrame();
     }
 
