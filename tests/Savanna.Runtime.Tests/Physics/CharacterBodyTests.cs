@@ -75,7 +75,7 @@ public class CharacterBodyTests
     {
         var scene = new PhysicsScene();
         scene.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "floor");
-        scene.Box(new Vector3(0, stepHeight / 2f, 6), new Vector3(10, stepHeight, 6), name: "step");
+        scene.Box(new Vector3(0, stepHeight / 2f, 11.5f), new Vector3(10, stepHeight, 17), name: "step");
         var body = Character(scene, Vector3.Zero);
 
         for (int i = 0; i < 120; i++)
