@@ -1,0 +1,82 @@
+using System.Numerics;
+using Savanna.Game.player;
+using Savanna.Runtime;
+using Savanna.Runtime.Audio;
+
+namespace Savanna.Scenes.Guns;
+
+/// <summary>
+/// The eight guns as the player carries them: each template makes the gun's object (named after the
+/// gun) with its model, its own audio source, its poses on an animation player or an animator, and the
+/// gun behaviour set from the catalogue: bullets, cases, muzzle flash, sounds, crosshair and stats.
+/// The view camera and the scope's centre mark are the player's, set when the gun joins the player.
+/// </summary>
+public static class GunTemplates
+{
+    /// <summary>Where a gun rests relative to the view camera: low and to the right.</summary>
+    public static readonly Vector3 HoldPosition = new(0.15f, -0.165f, 0.3f);
+
+    /// <summary>The template of gun <paramref name="index"/> (0 to 7) of the catalogue.</summary>
+    public static Template For(int index) => For(GunCatalog.Get(index));
+
+    public static Template For(GunSpec spec)
+    {
+        var bullet = Projectiles.Bullet(spec);
+        var shell = Projectiles.Shell();
+        var flash = Projectiles.MuzzleFlash(spec);
+        return new Template(spec.Name, rt => Build(rt, spec, bullet, shell, flash));
+    }
+
+    private static SceneObject Build(GameRuntime runtime, GunSpec spec, Template bullet, Template shell, Template flash)
+    {
+        var obj = runtime.CreateObject(spec.Name);
+        obj.Layer = Projectiles.GunLayer;
+        obj.LocalPosition = HoldPosition;
+        var parts = GunModels.Build(runtime, spec, obj);
+
+        var source = obj.Add<AudioSource>();
+        source.SpatialBlend = 0f;
+
+        Gun gun;
+        if (spec.UsesAnimator)
+        {
+            GunPoses.AddAnimator(obj, spec);
+            gun = obj.Add<GunMecanim>();
+        }
+        else
+        {
+            GunPoses.AddPlayer(obj, spec);
+            gun = obj.Add<Gun>();
+        }
+
+        gun.Bullets = bullet;
+        gun.LifeTimeBullet = 5f;
+        gun.Shell = shell;
+        gun.ShellSpawn = parts.ShellSpawn;
+        gun.MuzzlePoint = parts.Muzzle;
+        gun.MuzzleFX = flash;
+        gun.FireRate = spec.FireRate;
+        gun.KickPower = spec.KickPower;
+        gun.ZoomFOVLists = (float[])spec.ZoomFOVLists.Clone();
+        gun.CooldownTime = spec.CooldownTime;
+        gun.BoltTime = 0.35f;
+        gun.CrosshairImg = ScopeArt.Crosshair;
+        gun.HideGunWhileZooming = true;
+        gun.SoundGunFire = GunSounds.Fire(spec);
+        gun.SoundBoltStart = GunSounds.BoltStart;
+        gun.SoundBoltEnd = GunSounds.BoltEnd;
+        gun.SoundReloadStart = GunSounds.ReloadStart;
+        gun.SoundReloadEnd = GunSounds.ReloadEnd;
+        gun.MouseSensitive = 1f;
+        gun.SemiAuto = spec.SemiAuto;
+        gun.InfinityAmmo = true;
+        gun.BulletNum = 1;
+        gun.Spread = spec.Spread;
+        gun.ClipSize = spec.ClipSize;
+        gun.Clip = spec.ClipSize;
+        gun.AmmoIn = 1;
+        gun.AmmoPack = spec.ClipSize * 6;
+        gun.AmmoPackMax = spec.ClipSize * 6;
+        return obj;
+    }
+}
