@@ -64,6 +64,7 @@ public class AS_Bullet : Behaviour
 
     // Ray results are reused from step to step, so a bullet in flight allocates nothing.
     private readonly List<RaycastHit> _hits = new(8);
+    private Vector3 _flown;
     private object? _boxedDamage;
     private int _boxedFor;
 
@@ -118,6 +119,8 @@ public class AS_Bullet : Behaviour
     protected override void PhysicsStep()
     {
         var body = rigidBodyComp;
+        // The way the bullet flew in the last step, taken before homing turns it: the hit ray covers that stretch.
+        _flown = MathUtil.SafeNormalize(body?.Velocity ?? Vector3.Zero);
         if (body is not null)
         {
             if (SceneObject.Live(targetLocked) && Homing)
@@ -151,7 +154,7 @@ public class AS_Bullet : Behaviour
         }
         else
         {
-            d = MathUtil.SafeNormalize(rigidBodyComp?.Velocity ?? Vector3.Zero);
+            d = _flown;
             // A bullet with no speed of its own looks along the way it is turned.
             if (d == Vector3.Zero) d = Owner.Forward;
             length = MathF.Max(runningmMagnitude, 2f);
