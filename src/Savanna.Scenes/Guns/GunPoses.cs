@@ -71,22 +71,29 @@ public static class GunPoses
         {
             if (ControllersMade.TryGetValue(spec.Name, out var made)) return made;
             var clips = Clips(spec);
-            var c = new AnimatorController(spec.Name);
-            c.AddState(Idle, clips[0], loop: true);
-            c.AddState(Shoot, clips[1], loop: false);
-            c.AddState(Reload, clips[2], loop: false);
-            c.AddState(Bolt, clips[3], loop: false);
-            c.DefaultState = Idle;
-            c.AddAnyStateTransition(Shoot, trigger: "Shoot", duration: 0.02f, canTransitionToSelf: true);
-            c.AddAnyStateTransition(Bolt, trigger: "Bolt", duration: 0.1f, canTransitionToSelf: false);
-            // The gun keeps the reload trigger set while it reloads; the state must not restart on it.
-            c.AddAnyStateTransition(Reload, trigger: "Reload", duration: 0.15f, canTransitionToSelf: false);
-            c.AddTransition(Shoot, Idle, exitTime: 1f, duration: 0.1f);
-            c.AddTransition(Bolt, Idle, exitTime: 1f, duration: 0.2f);
-            c.AddTransition(Reload, Idle, exitTime: 1f, duration: 0.25f);
+            var c = Controller(spec.Name, clips[0], clips[1], clips[2], clips[3]);
             ControllersMade[spec.Name] = c;
             return c;
         }
+    }
+
+    /// <summary>The guns' state machine over any four clips.</summary>
+    public static AnimatorController Controller(string name, AnimationClip idle, AnimationClip shoot, AnimationClip reload, AnimationClip bolt)
+    {
+        var c = new AnimatorController(name);
+        c.AddState(Idle, idle, loop: true);
+        c.AddState(Shoot, shoot, loop: false);
+        c.AddState(Reload, reload, loop: false);
+        c.AddState(Bolt, bolt, loop: false);
+        c.DefaultState = Idle;
+        c.AddAnyStateTransition(Shoot, trigger: "Shoot", duration: 0.02f, canTransitionToSelf: true);
+        c.AddAnyStateTransition(Bolt, trigger: "Bolt", duration: 0.1f, canTransitionToSelf: false);
+        // The gun keeps the reload trigger set while it reloads; the state must not restart on it.
+        c.AddAnyStateTransition(Reload, trigger: "Reload", duration: 0.15f, canTransitionToSelf: false);
+        c.AddTransition(Shoot, Idle, exitTime: 1f, duration: 0.1f);
+        c.AddTransition(Bolt, Idle, exitTime: 1f, duration: 0.2f);
+        c.AddTransition(Reload, Idle, exitTime: 1f, duration: 0.25f);
+        return c;
     }
 
     private static AnimationClip MakeIdle()
