@@ -194,8 +194,34 @@ public sealed class AudioMixer : IAudioDevice
         float dl = (targetLeft - left) / ramp, dr = (targetRight - right) / ramp;
         bool ended = false;
 
-        for (int k = 0; k < count; k++)
+        int k = 0;
+        while (k < count)
         {
+            // The bulk: frames whose two neighbouring samples both lie inside the clip, with no
+            // end or wrap to watch for. One frame is left to the careful path against rounding.
+            double inside = pos < len - 1 ? Math.Ceiling((len - 1 - pos) / step) - 1 : 0;
+            int run = inside >= count - k ? count - k : (int)inside;
+            if (run > 0)
+            {
+                int end = k + run;
+                for (; k < end; k++)
+                {
+                    int a = (int)pos;
+                    float s0 = data[a];
+                    float s = s0 + (data[a + 1] - s0) * (float)(pos - a);
+                    if (k < ramp)
+                    {
+                        left += dl;
+                        right += dr;
+                    }
+                    stereo[2 * k] += s * left;
+                    stereo[2 * k + 1] += s * right;
+                    pos += step;
+                }
+                continue;
+            }
+
+            // The careful path: the last sample, the end of the clip, the wrap of a loop.
             if (pos >= len)
             {
                 if (!loop)
@@ -205,19 +231,20 @@ public sealed class AudioMixer : IAudioDevice
                 }
                 pos -= len * Math.Floor(pos / len);
             }
-            int a = (int)pos;
-            float frac = (float)(pos - a);
-            float s0 = data[a];
-            float s1 = a + 1 < len ? data[a + 1] : loop ? data[0] : 0f;
-            float s = s0 + (s1 - s0) * frac;
+            int i = Math.Min((int)pos, len - 1);
+            float frac = (float)(pos - i);
+            float first = data[i];
+            float second = i + 1 < len ? data[i + 1] : loop ? data[0] : 0f;
+            float sample = first + (second - first) * frac;
             if (k < ramp)
             {
                 left += dl;
                 right += dr;
             }
-            stereo[2 * k] += s * left;
-            stereo[2 * k + 1] += s * right;
+            stereo[2 * k] += sample * left;
+            stereo[2 * k + 1] += sample * right;
             pos += step;
+            k++;
         }
 
         v.Position = pos;
