@@ -253,6 +253,26 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_paused_source_switched_off_is_stopped_rather_than_left_holding_a_voice()
+    {
+        var fx = new MixerFixture();
+        var source = fx.Source(Constant(0.5f, 1000), loop: true);
+        source.Play();
+        fx.Render(10);
+        source.Pause();
+
+        source.Owner.SetActive(false);
+        fx.Render(AudioMixer.FadeFrames);
+        source.Owner.SetActive(true);
+        var after = fx.Render(10);
+
+        Assert.False(source.IsPaused);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, fx.Mixer.VoiceCount);
+        Assert.Equal(0, SoundingFrames(after));
+    }
+
+    [Fact]
     public void Playing_again_restarts_the_main_clip_and_lets_the_old_play_fade()
     {
         var fx = new MixerFixture();
