@@ -2,6 +2,7 @@ using System.Numerics;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
+using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Guns;
 
@@ -17,18 +18,19 @@ public static class GunTemplates
     public static readonly Vector3 HoldPosition = new(0.15f, -0.165f, 0.3f);
 
     /// <summary>The template of gun <paramref name="index"/> (0 to 7) of the catalogue.</summary>
-    public static Template For(int index) => For(GunCatalog.Get(index));
-
-    public static Template For(GunSpec spec)
+    public static Template For(int index)
     {
+        var spec = GunCatalog.Get(index);
+        int number = GunCatalog.Guns.Count > index && index >= 0 ? index : 0;
         var bullet = Projectiles.Bullet(spec);
         var shell = Projectiles.Shell();
         var flash = Projectiles.MuzzleFlash(spec);
-        return new Template(spec.Name, rt => Build(rt, spec, bullet, shell, flash));
+        return new Template(spec.Name, rt => Build(rt, spec, number, bullet, shell, flash));
     }
 
-    private static SceneObject Build(GameRuntime runtime, GunSpec spec, Template bullet, Template shell, Template flash)
+    private static SceneObject Build(GameRuntime runtime, GunSpec spec, int number, Template bullet, Template shell, Template flash)
     {
+        var sounds = SoundBank.Get(runtime);
         var obj = runtime.CreateObject(spec.Name);
         obj.Layer = Projectiles.GunLayer;
         obj.LocalPosition = HoldPosition;
@@ -62,11 +64,11 @@ public static class GunTemplates
         gun.BoltTime = 0.35f;
         gun.CrosshairImg = ScopeArt.Crosshair;
         gun.HideGunWhileZooming = true;
-        gun.SoundGunFire = GunSounds.Fire(spec);
-        gun.SoundBoltStart = GunSounds.BoltStart;
-        gun.SoundBoltEnd = GunSounds.BoltEnd;
-        gun.SoundReloadStart = GunSounds.ReloadStart;
-        gun.SoundReloadEnd = GunSounds.ReloadEnd;
+        gun.SoundGunFire = sounds.GunShot(number);
+        gun.SoundBoltStart = sounds.BoltOpen;
+        gun.SoundBoltEnd = sounds.BoltClose;
+        gun.SoundReloadStart = sounds.ReloadStart;
+        gun.SoundReloadEnd = sounds.ReloadEnd;
         gun.MouseSensitive = 1f;
         gun.SemiAuto = spec.SemiAuto;
         gun.InfinityAmmo = true;

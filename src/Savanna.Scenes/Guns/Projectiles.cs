@@ -4,6 +4,7 @@ using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
+using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Guns;
 
@@ -69,9 +70,10 @@ public static class Projectiles
     /// <summary>A spent brass case with a clink for every bounce.</summary>
     public static Template Shell()
     {
-        var clinks = GunSounds.ShellClinks;
+        AudioClip[]? clinks = null;
         return new Template("Shell", rt =>
         {
+            clinks ??= SoundBank.Get(rt).ShellClinks.ToArray();
             var obj = rt.CreateObject("Shell");
             var body = obj.Add<RigidBody>();
             body.Mass = 0.012f;

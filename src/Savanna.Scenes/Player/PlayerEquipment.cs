@@ -6,6 +6,7 @@ using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Guns;
+using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Player;
 
@@ -93,7 +94,7 @@ public static class PlayerEquipment
 
         guns.FPScamera = view;
         var zoomSound = root.Add<AudioSource>();
-        zoomSound.Clip = GunSounds.Zoom;
+        zoomSound.Clip = SoundBank.Get(runtime).ScopeZoom;
         zoomSound.SpatialBlend = 0f;
         zoomSound.Volume = 0.7f;
         guns.zoomsound = zoomSound;

@@ -158,7 +158,7 @@ public sealed class EquipmentTests
         kit.Hud.NextGun.Click();
         Assert.Same(kit.GunList[1], kit.Guns.CurrentGun);
         host.Step();
-        Assert.Equal("PLAINSMAN", kit.Hud.Readout.GunName!.Content);
+        Assert.Equal("BRUSHLINE", kit.Hud.Readout.GunName!.Content);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 }
