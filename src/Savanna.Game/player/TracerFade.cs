@@ -3,7 +3,10 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.player;
 
-/// <summary>Fades a bullet's tracer line out over <see cref="FadeTime"/> seconds of game time, then hides it.</summary>
+/// <summary>
+/// Fades a bullet's tracer line out over <see cref="FadeTime"/> seconds of game time, then removes it:
+/// a bullet leaves one stretch of tracer per physics step, so faded ones must not pile up.
+/// </summary>
 public class TracerFade : Behaviour
 {
     public float FadeTime = 0.4f;
@@ -26,6 +29,7 @@ public class TracerFade : Behaviour
         if (left <= 0f)
         {
             _line.Enabled = false;
+            Destroy(Owner);
             return;
         }
         _line.Color = _start.WithAlpha(_start.A * left);

@@ -217,4 +217,23 @@ public sealed class BulletTests
         f.Host.RunSeconds(0.2f);
         Assert.True(body.Velocity.Z > 0f, $"{body.Velocity}");
     }
+
+    [Fact]
+    public void Each_stretch_of_tracer_fades_and_is_gone_soon_after()
+    {
+        var f = new BulletFixture();
+        var tracer = Savanna.Scenes.Guns.Projectiles.Tracer(Savanna.Scenes.Guns.GunCatalog.Get(0));
+        var bullet = f.Fire(b => b.lineRenderer = tracer);
+        var first = f.Runtime.Rendering.Lines[0];
+        float alpha = first.Color.A;
+        f.Host.Step();
+        Assert.True(first.Color.A < alpha);
+        int live = f.Runtime.Rendering.Lines.Count;
+
+        f.Host.RunSeconds(1f);
+        Assert.False(first.Exists);
+        // Only the stretches of the last few tenths of a second are left.
+        Assert.InRange(f.Runtime.Rendering.Lines.Count, 1, live + 20);
+        Assert.True(bullet.Exists);
+    }
 }

@@ -95,9 +95,10 @@ public sealed class EquipmentTests
         device.Fire1 = true;
         host.Step();
         device.Fire1 = false;
+        host.Step();
+        Assert.Contains(runtime.Objects, o => o.Exists && o.Name == "Tracer");
         host.RunSeconds(0.5f);
         Assert.Equal(spec.Damage, Assert.Single(probe.Received));
-        Assert.Contains(runtime.Objects, o => o.Exists && o.Name == "Tracer");
 
         // Hold the trigger through the clip: the gun reloads and is ready with a full clip again.
         device.Fire1 = true;
