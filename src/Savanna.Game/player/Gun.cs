@@ -317,11 +317,13 @@ public class Gun : Behaviour
 
     // ---- selection ----
 
-    /// <summary>Selects or deselects this gun: shows or hides it, leaves the scope, lowers the model and restores the view's field of view.</summary>
+    /// <summary>Selects or deselects this gun: shows or hides it (and a deselected gun's scope mark), leaves the scope, lowers the model and restores the view's field of view.</summary>
     public void SetActive(bool active)
     {
         Active = active;
         Owner.SetActive(active);
+        // A hidden gun draws no more GUI passes, so its scope mark would stay up if it left zoomed.
+        if (!active) ZoomCursor?.SetActive(false);
         IndexZoom = 0;
         Zooming = false;
         Owner.LocalPosition = positionTemp - Lowered;

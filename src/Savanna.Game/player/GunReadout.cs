@@ -37,7 +37,8 @@ public class GunReadout : Behaviour
             _clip = gun.Clip;
             _chamber = gun.AmmoIn;
             _state = state;
-            Ammo.Content = reloading ? "RELOADING" : Dec(gun.Clip + gun.AmmoIn) + " / " + Dec(gun.ClipSize);
+            // Magazine, then the chambered round: "4+1 / 5".
+            Ammo.Content = reloading ? "RELOADING" : Dec(gun.Clip) + (gun.AmmoIn > 0 ? "+1" : "") + " / " + Dec(gun.ClipSize);
         }
         int zoom = gun.Zooming ? gun.IndexZoom : -1;
         int ox = (int)MathF.Round(gun.Offset.X), oy = (int)MathF.Round(gun.Offset.Y);

@@ -279,6 +279,20 @@ public sealed class GunTests
         Assert.False(first.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_gun_put_away_while_zoomed_takes_its_scope_mark_with_it()
+    {
+        var f = PlayerFixture.Build().Settled();
+        var marks = f.Guns.Select((g, i) => g.ZoomCursor = f.Runtime.CreateObject("Mark " + i)).ToArray();
+        f.Current.Zoom();
+        f.Host.Step();
+        Assert.True(marks[0].ActiveSelf);
+
+        f.Handle.SwitchGun(1);
+        f.Host.Step();
+        Assert.All(marks, m => Assert.False(m.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(-1)]
