@@ -172,8 +172,9 @@ public static class GunPoses
     private static AnimationClip MakeReload(GunSpec spec)
     {
         float l = ReloadLength(spec);
-        var tilted = new Vector3(10f, -10f, 32f);
-        var lowered = new Vector3(-0.04f, -0.05f, 0.03f);
+        // Muzzle up and rolled onto its left side, so the magazine well turns towards the eye.
+        var tilted = new Vector3(-14f, -16f, -40f);
+        var lowered = new Vector3(-0.08f, 0.035f, -0.03f);
         // The magazine drops away, a fresh one comes up and clicks home; the gun is back up by 0.8.
         return AnimationClip.Define(Reload, l, WrapMode.ClampForever)
             .Euler(GunModels.ModelPath, 0f, Vector3.Zero)

@@ -15,7 +15,10 @@ namespace Savanna.Scenes.Guns;
 public static class GunTemplates
 {
     /// <summary>Where a gun rests relative to the view camera: low and to the right.</summary>
-    public static readonly Vector3 HoldPosition = new(0.15f, -0.165f, 0.3f);
+    public static readonly Vector3 HoldPosition = new(0.19f, -0.245f, 0.44f);
+
+    /// <summary>How a gun rests relative to the view camera: its muzzle turned a little in, towards the crosshair.</summary>
+    public static readonly Quaternion HoldRotation = Rotations.Euler(-1.5f, -3.5f, 0f);
 
     /// <summary>The template of gun <paramref name="index"/> (0 to 7) of the catalogue.</summary>
     public static Template For(int index)
@@ -34,6 +37,7 @@ public static class GunTemplates
         var obj = runtime.CreateObject(spec.Name);
         obj.Layer = Projectiles.GunLayer;
         obj.LocalPosition = HoldPosition;
+        obj.LocalRotation = HoldRotation;
         var parts = GunModels.Build(runtime, spec, obj);
 
         var source = obj.Add<AudioSource>();

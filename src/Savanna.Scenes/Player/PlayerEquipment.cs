@@ -73,7 +73,7 @@ public static class PlayerEquipment
         gunView.NearClip = 0.01f;
         gunView.FarClip = 5f;
         gunView.Depth = view.Depth + 1f;
-        gunView.FieldOfView = 55f;
+        gunView.FieldOfView = 60f;
 
         controller.FPSCamera = view;
         controller.GunView = gunView;
@@ -88,7 +88,7 @@ public static class PlayerEquipment
         var gunList = new Gun[GunCatalog.Count];
         for (int i = 0; i < gunList.Length; i++)
         {
-            var gunObject = runtime.Spawn(GunTemplates.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation, pivot);
+            var gunObject = runtime.Spawn(GunTemplates.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation * GunTemplates.HoldRotation, pivot);
             gunList[i] = gunObject.Find<Gun>()!;
         }
 
