@@ -70,8 +70,15 @@ public sealed class InputState
         TypedText = "";
     }
 
+    /// <summary>Carries over everything that lasts until the device changes it: held buttons, positions, sticks.</summary>
     internal void CopyHeldFrom(InputState other)
     {
+        MousePosition = other.MousePosition;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        LeftTrigger = other.LeftTrigger;
+        RightTrigger = other.RightTrigger;
+        PadConnected = other.PadConnected;
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
         Array.Copy(other.MouseHeld, MouseHeld, MouseHeld.Length);
