@@ -79,11 +79,12 @@ public sealed class InputState
         LeftTrigger = other.LeftTrigger;
         RightTrigger = other.RightTrigger;
         PadConnected = other.PadConnected;
+        // Loops over the concrete sets: UnionWith would box their enumerators every frame.
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (var k in other.KeysHeld) KeysHeld.Add(k);
         Array.Copy(other.MouseHeld, MouseHeld, MouseHeld.Length);
         PadHeld.Clear();
-        PadHeld.UnionWith(other.PadHeld);
+        foreach (var p in other.PadHeld) PadHeld.Add(p);
     }
 }
 

@@ -18,9 +18,26 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly Taps<PadButton> _padTaps = new();
     private readonly List<Touch> _touches = new();
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
+    private readonly Action<KeyCode> _releaseKey;
+    private readonly Func<KeyCode, bool> _pressKey;
+    private readonly Action<MouseButton> _releaseMouse;
+    private readonly Func<MouseButton, bool> _pressMouse;
+    private readonly Action<PadButton> _releasePad;
+    private readonly Func<PadButton, bool> _pressPad;
     private Vector2 _mouseDelta;
     private float _scroll;
     private string _typed = "";
+
+    public ScriptedInputDevice()
+    {
+        // Made once, so reading the device allocates nothing per frame.
+        _releaseKey = k => _keys.Remove(k);
+        _pressKey = k => _keys.Add(k);
+        _releaseMouse = b => _mouse[(int)b] = false;
+        _pressMouse = b => !_mouse[(int)b] && (_mouse[(int)b] = true);
+        _releasePad = p => _pad.Remove(p);
+        _pressPad = p => _pad.Add(p);
+    }
 
     /// <summary>Mouse position in pixels, origin bottom left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -116,15 +133,15 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         if (_steps.Count > 0) _steps.Dequeue()(this);
 
-        _keyTaps.Advance(k => _keys.Remove(k), k => _keys.Add(k));
-        _mouseTaps.Advance(b => _mouse[(int)b] = false, b => !_mouse[(int)b] && (_mouse[(int)b] = true));
-        _padTaps.Advance(p => _pad.Remove(p), p => _pad.Add(p));
+        _keyTaps.Advance(_releaseKey, _pressKey);
+        _mouseTaps.Advance(_releaseMouse, _pressMouse);
+        _padTaps.Advance(_releasePad, _pressPad);
 
         state.KeysHeld.Clear();
-        state.KeysHeld.UnionWith(_keys);
+        foreach (var k in _keys) state.KeysHeld.Add(k);
         Array.Copy(_mouse, state.MouseHeld, _mouse.Length);
         state.PadHeld.Clear();
-        state.PadHeld.UnionWith(_pad);
+        foreach (var p in _pad) state.PadHeld.Add(p);
         state.MousePosition = MousePosition;
         state.MouseDelta = _mouseDelta;
         state.Scroll = _scroll;
@@ -134,7 +151,8 @@ public sealed class ScriptedInputDevice : IInputDevice
         state.LeftTrigger = LeftTrigger;
         state.RightTrigger = RightTrigger;
         state.PadConnected = PadConnected;
-        state.SetTouches(_touches);
+        state.TouchList.Clear();
+        state.TouchList.AddRange(_touches);
 
         _mouseDelta = Vector2.Zero;
         _scroll = 0f;

@@ -320,9 +320,9 @@ public sealed class UiSystem : IRuntimeSystem
     private void HandleKeys(InputKit input, IReadOnlyList<Widget> order)
     {
         _controls.Clear();
-        foreach (var w in order)
+        for (int i = 0; i < order.Count; i++)
         {
-            if (IsUsable(w)) _controls.Add(w);
+            if (IsUsable(order[i])) _controls.Add(order[i]);
         }
         var current = Selected is not null && _controls.Contains(Selected) ? Selected : null;
 

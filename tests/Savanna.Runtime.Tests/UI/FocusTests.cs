@@ -125,3 +125,29 @@ public class FocusTests
         Assert.False(f.Ui.WantsPointer);
     }
 }
+
+public class InterfaceFrameCostTests
+{
+    [Fact]
+    public void A_frame_of_pointer_and_key_handling_allocates_nothing()
+    {
+        var f = new UiFixture();
+        var panel = f.Add<Image>("Panel", new Vector2(640f, 360f), new Vector2(600f, 500f));
+        for (int i = 0; i < 8; i++)
+        {
+            var (b, _) = f.Button("B" + i, new Vector2(0f, 200f - i * 55f), new Vector2(200f, 50f), parent: panel.Owner);
+            f.Add<Text>("L" + i, Vector2.Zero, new Vector2(180f, 40f), b.Owner).Content = "Option " + i;
+        }
+        f.Add<Slider>("S", new Vector2(640f, 60f), new Vector2(300f, 20f));
+        f.Device.MousePosition = new Vector2(640f, 200f);
+        f.Device.Hold(MouseButton.Left);
+        f.Device.Hold(KeyCode.W);
+        f.Host.RunFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
