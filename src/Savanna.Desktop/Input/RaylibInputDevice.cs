@@ -80,12 +80,16 @@ internal sealed class RaylibInputDevice : IInputDevice
         _skipDelta = false;
         state.Scroll = Raylib.GetMouseWheelMove();
 
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        int first = Raylib.GetCharPressed();
+        if (first > 0)
         {
-            if (c <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(c));
+            var typed = new System.Text.StringBuilder();
+            for (int c = first; c > 0; c = Raylib.GetCharPressed())
+            {
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+            }
+            state.TypedText = typed.ToString();
         }
-        state.TypedText = typed.ToString();
 
         bool pad = Raylib.IsGamepadAvailable(0);
         state.PadConnected = pad;

@@ -22,7 +22,7 @@ internal sealed class StaticChunk
 /// layer, by a square of ground and by look, and baked into world-space vertices. Plain untextured lit
 /// materials differ only in colour, so they share one group and keep their colours in the vertices.
 /// The merge is rebuilt when the world's static version changes, or when a merged renderer is shown,
-/// hidden, moved, or given another mesh, material or plain colour.
+/// hidden, or given another mesh, material or plain colour; one that moves leaves the merge for good.
 /// </summary>
 internal sealed class StaticScenery : IDisposable
 {
@@ -31,6 +31,7 @@ internal sealed class StaticScenery : IDisposable
 
     private readonly List<StaticChunk> _chunks = new();
     private readonly List<Snapshot> _snapshot = new();
+    private readonly HashSet<MeshRenderer> _moved = new(ReferenceEqualityComparer.Instance);
     private int _version = -1;
 
     private readonly record struct Snapshot(MeshRenderer Renderer, bool On, Mesh? Mesh, Material? Material, uint Pose, Color Plain);
@@ -40,13 +41,19 @@ internal sealed class StaticScenery : IDisposable
     /// <summary>Renderers baked into the current chunks.</summary>
     public int MergedRenderers { get; private set; }
 
+    /// <summary>Static renderers that moved after being merged, and are drawn as moving since.</summary>
+    public int MovedRenderers => _moved.Count;
+
     /// <summary>How many times the scenery has been merged.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>True for a renderer the merge takes: static, with a mesh, and opaque.</summary>
-    public static bool Takes(MeshRenderer r, GpuCache textures)
+    /// <summary>
+    /// True for a renderer the merge takes: static, with a mesh, opaque, and not one that has moved since
+    /// it was merged (scenery marked static by mistake is drawn as moving rather than merged every frame).
+    /// </summary>
+    public bool Takes(MeshRenderer r, GpuCache textures)
     {
-        if (!r.IsStatic || r.Mesh is null) return false;
+        if (!r.IsStatic || r.Mesh is null || _moved.Contains(r)) return false;
         var m = r.SharedMaterial;
         if (m is null) return true;
         if (m.Color.A < 0.999f) return false;
@@ -76,7 +83,14 @@ internal sealed class StaticScenery : IDisposable
         {
             var r = renderers[i];
             if (!Takes(r, cache)) continue;
-            if (k >= _snapshot.Count || _snapshot[k] != Take(r)) return true;
+            if (k >= _snapshot.Count) return true;
+            var now = Take(r);
+            var then = _snapshot[k];
+            if (now != then)
+            {
+                if (now with { Pose = then.Pose } == then) _moved.Add(r);
+                return true;
+            }
             k++;
         }
         return k != _snapshot.Count;
@@ -86,6 +100,7 @@ internal sealed class StaticScenery : IDisposable
     {
         DisposeChunks();
         _snapshot.Clear();
+        _moved.RemoveWhere(static r => !r.Exists);
         _version = world.StaticVersion;
         Builds++;
         MergedRenderers = 0;
@@ -213,6 +228,7 @@ internal sealed class StaticScenery : IDisposable
     {
         DisposeChunks();
         _snapshot.Clear();
+        _moved.Clear();
         _version = -1;
     }
 }

@@ -318,7 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
             int layer = r.Owner.Layer;
             if (!cam.DrawsLayer(layer)) continue;
-            if (r.IsStatic && StaticScenery.Takes(r, _cache)) continue;
+            if (r.IsStatic && _scenery.Takes(r, _cache)) continue;
             var gpu = _cache.Mesh(r.Mesh);
             var model = r.Owner.LocalToWorld;
             if (!Visible(cam, layer, camPos, frustum, gpu, model, r.Owner.LossyScale, out var centre, out float radius)) continue;
