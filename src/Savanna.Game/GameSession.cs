@@ -27,5 +27,6 @@ public static class GameSession
     private static void ResetStatics()
     {
         // Each subsystem's statics are cleared here, in one place.
+        player.AS_SniperKit.Reset();
     }
 }
