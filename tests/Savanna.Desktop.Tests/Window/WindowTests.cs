@@ -182,6 +182,87 @@ public class WindowTests
         Assert.Equal(before, again);
     }
 
+    /// <summary>Nothing but one light over a white wall facing the camera 10 m ahead, no ambient light.</summary>
+    private static GameRuntime Dark()
+    {
+        var rt = new GameRuntime(new RuntimeOptions { Seed = 1 });
+        var env = rt.Rendering.Environment;
+        env.FogEnabled = false;
+        env.Ambient = Color.Black;
+        rt.CreateObject("Camera").Add<Camera>();
+        Renderer(rt, "Wall", Meshes.Box(new Vector3(40f, 40f, 1f)), Color.White, new Vector3(0f, 0f, 10f));
+        return rt;
+    }
+
+    [WindowTheory]
+    [InlineData(LightKind.Point, 0f, true)]
+    [InlineData(LightKind.Spot, 0f, true)]     // aimed at the wall
+    [InlineData(LightKind.Spot, 180f, false)]  // aimed away from it
+    [InlineData(LightKind.Directional, 0f, true)]
+    [InlineData(LightKind.Directional, 180f, false)]
+    public void Lights_light_what_they_face_and_reach(LightKind kind, float yaw, bool lit)
+    {
+        var rt = Dark();
+        var obj = rt.CreateObject("Light");
+        obj.Position = new Vector3(0f, 0f, 6f);
+        obj.EulerAngles = new Vector3(0f, yaw, 0f);
+        var light = obj.Add<Light>();
+        light.Kind = kind;
+        light.Range = 12f;
+        light.SpotAngle = 60f;
+
+        var p = _window.Render(rt);
+
+        var centre = p[640, 360];
+        Assert.Equal(lit, centre.R > 100);
+        if (kind != LightKind.Directional)
+        {
+            Assert.True(p[5, 5].R < centre.R || !lit, "a near light should light the middle more than the corner");
+        }
+    }
+
+    // A red sign 10 m away in yellow fog keeps this share of its own colour.
+    [WindowTheory]
+    [InlineData(FogMode.Linear, 0f, true, 0.75f)]               // from 0 to 40 m
+    [InlineData(FogMode.Exponential, 0.1f, true, 0.3679f)]      // e^-1
+    [InlineData(FogMode.ExponentialSquared, 0.05f, true, 0.7788f)] // e^-0.25
+    [InlineData(FogMode.Exponential, 0.1f, false, 1f)]
+    public void Fog_thickens_with_distance_as_its_mode_says(FogMode mode, float density, bool on, float keep)
+    {
+        var rt = World();
+        var env = rt.Rendering.Environment;
+        env.FogEnabled = on;
+        env.FogMode = mode;
+        env.FogStart = 0f;
+        env.FogEnd = 40f;
+        env.FogDensity = density;
+        var fog = new Color(0.9f, 0.9f, 0.2f);
+        env.FogColor = fog;
+        var sign = Renderer(rt, "Sign", Meshes.Box(new Vector3(1f, 1f, 0.02f)), Color.Red, new Vector3(0f, 0f, 10f));
+        sign.SharedMaterial!.Unlit = true;
+
+        var seen = _window.Render(rt)[640, 360];
+
+        float r = fog.R + (1f - fog.R) * keep, g = fog.G * (1f - keep), b = fog.B * (1f - keep);
+        Assert.True(Picture.Near(seen, r, g, b, tolerance: 8), $"sign is {seen}, expected {(r * 255, g * 255, b * 255)}");
+    }
+
+    [WindowFact]
+    public void A_static_renderer_that_moves_is_drawn_where_it_is()
+    {
+        var rt = World();
+        var box = Renderer(rt, "Crate", Meshes.Box(new Vector3(2f, 2f, 2f)), Color.Red, new Vector3(3f, 0f, 10f));
+        box.IsStatic = true;
+
+        var before = _window.Render(rt);
+        box.Owner.Position = new Vector3(-3f, 0f, 10f);
+        var after = _window.Render(rt);
+
+        Assert.True(before.Count(Red, 640, 0, 1280, 720) > 1000);
+        Assert.Equal(0, after.Count(Red, 640, 0, 1280, 720));
+        Assert.True(after.Count(Red, 0, 0, 640, 720) > 1000);
+    }
+
     [WindowFact]
     public void Textures_upload_again_when_changed_and_the_gui_pass_draws_on_top()
     {
