@@ -55,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (_open) return;
+        if (DisplayCheck.Problem() is string problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Savanna");

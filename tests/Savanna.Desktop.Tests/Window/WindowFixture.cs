@@ -25,10 +25,7 @@ public sealed class WindowFixture : IDisposable
     private DesktopHost? _host;
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
-    public static string? NoDisplayReason =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "no X display: run the window tests under a virtual display, e.g. `Xvfb :99 -screen 0 1280x720x24 &` and DISPLAY=:99"
-            : null;
+    public static string? NoDisplayReason => DisplayCheck.Problem() is string problem ? "window tests skipped: " + problem : null;
 
     /// <summary>The window, showing the given runtime.</summary>
     internal DesktopHost Show(GameRuntime runtime)
