@@ -4,6 +4,7 @@ using Savanna.Desktop.Input;
 using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
 using Savanna.Runtime;
+using Savanna.Scenes;
 using RaylibImage = Raylib_cs.Image;
 
 namespace Savanna.Desktop;
@@ -49,7 +50,7 @@ internal sealed class DesktopHost : IDisposable
     public bool Uncapped { get; set; }
 
     /// <summary>Which build indices are played with the cursor locked for mouse look: the level scenes.</summary>
-    public Func<int, bool> IsPlayScene { get; set; } = index => index is >= 2 and <= 4;
+    public Func<int, bool> IsPlayScene { get; set; } = index => index >= SceneCatalog.LevelScene(0) && index <= SceneCatalog.LevelScene(2);
 
     /// <summary>Opens the window and readies the renderer and the devices.</summary>
     public void Open()
