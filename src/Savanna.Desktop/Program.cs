@@ -1,4 +1,7 @@
+using Raylib_cs;
+using Savanna.Desktop.Audio;
 using Savanna.Runtime;
+using Savanna.Runtime.Storage;
 using Savanna.Scenes;
 using Savanna.Scenes.TestScenes;
 
@@ -26,7 +29,11 @@ public static class Program
         }
         if (options.Bench) return RenderBench.Run(options);
 
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed });
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var log = new GameLog(capacity: 0);
+        using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
+        var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
         int scene = options.Scene;
         if (options.TestScene is string name)
         {
@@ -44,6 +51,8 @@ public static class Program
             return 2;
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using var sound = RaylibAudio.Install(runtime);
         using var host = new DesktopHost(runtime, options);
         try
         {
