@@ -114,6 +114,8 @@ public static class PlayerHudBuilder
     private static Slider BuildZoomRocker(GameRuntime runtime, SceneObject root, FPSInputController input)
     {
         var slider = Node(runtime, root, "Zoom Slider").Add<Slider>();
+        // Controls of the aiming view: they take clicks without taking the mouse away from the look.
+        slider.IsHudControl = true;
         slider.MinValue = -1f;
         slider.MaxValue = 1f;
         slider.WholeNumbers = true;
@@ -133,6 +135,7 @@ public static class PlayerHudBuilder
     private static Button RoundButton(GameRuntime runtime, SceneObject parent, string name, string label, string key, float size, Vector2 fromBottomRight, bool primary, Action onClick)
     {
         var button = Node(runtime, parent, name).Add<Button>();
+        button.IsHudControl = true;
         if (primary)
         {
             button.Color = new Color(0.93f, 0.60f, 0.16f, 0.78f);
