@@ -15,7 +15,7 @@ namespace Savanna.Scenes.Guns;
 public static class GunTemplates
 {
     /// <summary>Where a gun rests relative to the view camera: low and to the right.</summary>
-    public static readonly Vector3 HoldPosition = new(0.19f, -0.245f, 0.44f);
+    public static readonly Vector3 HoldPosition = new(0.2f, -0.26f, 0.55f);
 
     /// <summary>How a gun rests relative to the view camera: its muzzle turned a little in, towards the crosshair.</summary>
     public static readonly Quaternion HoldRotation = Rotations.Euler(-1.5f, -3.5f, 0f);
