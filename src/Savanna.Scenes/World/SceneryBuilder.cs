@@ -139,7 +139,9 @@ public sealed class SceneryBuilder
             var p = centre + new Vector2(_rng.Range(-half, half), _rng.Range(-half, half));
             float dHerd = Vector2.Distance(p, LevelLayout.HerdCentre);
             // Thicker towards the hills, thinner on the open plain.
-            float keep = 0.3f + 0.7f * TerrainGenerator.Smooth(30f, 170f, dHerd);
+            float keep = kind == Kind.Boulder
+                ? 0.15f + 0.85f * TerrainGenerator.Smooth(_look.HillStart - 40f, _look.HillStart + 40f, dHerd)
+                : 0.3f + 0.7f * TerrainGenerator.Smooth(30f, 170f, dHerd);
             if (_rng.Next() > keep) continue;
             if (!Fits(kind, p, minSpacing, nearHerdAllowed: false)) continue;
             Place(kind, p, meshes[kind]);
@@ -155,7 +157,8 @@ public sealed class SceneryBuilder
         if (_layout.DistanceToSightlines(p) < SightClearance(kind)) return false;
         bool tall = kind is Kind.Acacia or Kind.Baobab or Kind.Boulder or Kind.TermiteMound;
         if (!nearHerdAllowed && tall && Vector2.Distance(p, LevelLayout.HerdCentre) < LevelLayout.HerdRadius * 0.5f) return false;
-        if (tall && _terrain.NormalAt(p.X, p.Y).Y < 0.8f) return false;
+        // Trees need fairly level ground; boulders lie on the slopes too.
+        if (tall && kind != Kind.Boulder && _terrain.NormalAt(p.X, p.Y).Y < 0.8f) return false;
         foreach (var (q, r) in _tall)
         {
             if (Vector2.Distance(p, q) < MathF.Max(minSpacing, r + Footprint(kind))) return false;

@@ -175,12 +175,12 @@ public static class SceneryMeshes
             float height = rng.Range(0.35f, 0.8f);
             var tip = Vary(look.TuftTip, rng, 0.08f);
             var root = Vary(look.TuftBase, rng, 0.08f);
-            int blades = 4 + rng.Range(0, 3);
+            int blades = 3 + rng.Range(0, 2);
             for (int b = 0; b < blades; b++)
             {
                 float yaw = rng.Range(0f, MathF.PI * 2f);
                 var outDir = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw));
-                var side = new Vector3(-outDir.Z, 0f, outDir.X) * 0.045f;
+                var side = new Vector3(-outDir.Z, 0f, outDir.X) * 0.07f;
                 var top = foot + outDir * height * rng.Range(0.2f, 0.5f) + new Vector3(0f, height * rng.Range(0.75f, 1.1f), 0f);
                 // Both faces, so a blade shows from either side.
                 var n = Vector3.Normalize(Vector3.Cross(top - (foot - side), (foot + side) - (foot - side)));

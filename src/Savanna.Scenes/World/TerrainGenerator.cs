@@ -80,7 +80,7 @@ public sealed class TerrainGenerator
         if (hillMask > 0f)
         {
             float shape = _look.RockyHills
-                ? _hills.Ridged(x / 110f, z / 110f, 4)
+                ? _hills.Ridged(x / 95f, z / 95f, 5)
                 : 0.5f + 0.5f * _hills.Fractal(x / 130f, z / 130f, 3);
             h += _look.HillHeight * hillMask * shape;
         }
@@ -161,7 +161,8 @@ public sealed class TerrainGenerator
     {
         var p = new Vector2(x, z);
         float ny = terrain.NormalAt(x, z).Y;
-        var c = Color.Lerp(_look.GrassA, _look.GrassB, 0.5f + 0.5f * _tint.Fractal(x / 38f, z / 38f, 3));
+        var c = Color.Lerp(_look.GrassB, _look.GrassA, Smooth(-0.3f, 0.3f, _tint.Fractal(x / 38f, z / 38f, 3)));
+        c = Color.Lerp(c, _look.GrassPale, 0.7f * Smooth(0.15f, 0.5f, _tint.Fractal(x / 23f + 40f, z / 23f - 40f, 2)));
 
         float moist = Smooth(0.05f, 0.55f, _moist.Fractal(x / 55f, z / 55f, 3));
         c = Color.Lerp(c, _look.GrassLush, moist * 0.55f);
@@ -183,7 +184,10 @@ public sealed class TerrainGenerator
         if (_look.RockyHills)
         {
             float dHerd = Vector2.Distance(p, LevelLayout.HerdCentre);
-            rock = MathF.Max(rock, Smooth(_look.HillStart, _look.HillStart + 80f, dHerd) * Smooth(0.96f, 0.86f, ny));
+            float hills = Smooth(_look.HillStart - 20f, _look.HillStart + 60f, dHerd);
+            rock = MathF.Max(rock, hills * Smooth(0.985f, 0.9f, ny));
+            // Bare outcrops break through the grass on the slopes.
+            rock = MathF.Max(rock, (0.4f + 0.6f * hills) * Smooth(0.2f, 0.45f, _moist.Fractal(x / 17f - 70f, z / 17f + 30f, 2)));
         }
         c = Color.Lerp(c, _look.Rock, rock);
 

@@ -59,6 +59,9 @@ public sealed record WorldLook
     public required Color GrassA { get; init; }
     public required Color GrassB { get; init; }
     public required Color GrassLush { get; init; }
+
+    /// <summary>Pale, sun-bleached straw in patches.</summary>
+    public required Color GrassPale { get; init; }
     public required Color Dirt { get; init; }
     public required Color Rock { get; init; }
     public required Color Far { get; init; }
@@ -94,12 +97,12 @@ public sealed record WorldLook
         Name = "Savanna by day",
         SkyTop = new(0.22f, 0.45f, 0.85f),
         SkyHorizon = new(0.72f, 0.83f, 0.94f),
-        Ambient = new(0.50f, 0.48f, 0.44f),
+        Ambient = new(0.42f, 0.41f, 0.40f),
         Fog = new(0.76f, 0.82f, 0.90f),
         FogStart = 220f,
         FogEnd = 1100f,
         SunColor = new(1.00f, 0.95f, 0.84f),
-        SunIntensity = 1.15f,
+        SunIntensity = 1.0f,
         SunPitch = 52f,
         SunYaw = 20f,
         PlainRelief = 0.7f,
@@ -110,10 +113,11 @@ public sealed record WorldLook
         RockyHills = false,
         FarHills = 45f,
         Waterhole = true,
-        GrassA = new(0.80f, 0.66f, 0.33f),
-        GrassB = new(0.72f, 0.60f, 0.30f),
-        GrassLush = new(0.52f, 0.55f, 0.24f),
-        Dirt = new(0.62f, 0.46f, 0.30f),
+        GrassA = new(0.76f, 0.61f, 0.31f),
+        GrassB = new(0.62f, 0.51f, 0.27f),
+        GrassLush = new(0.46f, 0.50f, 0.23f),
+        GrassPale = new(0.84f, 0.75f, 0.50f),
+        Dirt = new(0.58f, 0.41f, 0.27f),
         Rock = new(0.55f, 0.50f, 0.44f),
         Far = new(0.62f, 0.60f, 0.46f),
         Water = new(0.24f, 0.42f, 0.52f, 0.9f),
@@ -126,7 +130,7 @@ public sealed record WorldLook
         Termite = new(0.66f, 0.42f, 0.26f),
         TuftBase = new(0.62f, 0.52f, 0.25f),
         TuftTip = new(0.93f, 0.80f, 0.45f),
-        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 150, ThornBushes: 0, Rocks: 40, Boulders: 6, TermiteMounds: 24, GrassPatches: 90, TuftsPerPatch: 24),
+        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 160, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 26, GrassPatches: 170, TuftsPerPatch: 24),
     };
 
     /// <summary>Mode 1: dusk, an orange-pink sky, a low sun throwing long light, darker fog.</summary>
@@ -135,24 +139,25 @@ public sealed record WorldLook
         Name = "Savanna at dusk",
         SkyTop = new(0.25f, 0.22f, 0.46f),
         SkyHorizon = new(0.98f, 0.56f, 0.40f),
-        Ambient = new(0.38f, 0.28f, 0.32f),
+        Ambient = new(0.46f, 0.34f, 0.37f),
         Fog = new(0.58f, 0.36f, 0.34f),
         FogStart = 110f,
         FogEnd = 650f,
         SunColor = new(1.00f, 0.58f, 0.32f),
-        SunIntensity = 1.05f,
-        SunPitch = 9f,
+        SunIntensity = 1.15f,
+        SunPitch = 13f,
         SunYaw = 75f,
         Relief = 3.5f,
         HillHeight = 18f,
         FarHills = 55f,
-        GrassA = new(0.74f, 0.57f, 0.32f),
-        GrassB = new(0.66f, 0.50f, 0.29f),
-        GrassLush = new(0.46f, 0.46f, 0.24f),
+        GrassA = new(0.76f, 0.58f, 0.33f),
+        GrassB = new(0.62f, 0.47f, 0.28f),
+        GrassLush = new(0.44f, 0.45f, 0.24f),
+        GrassPale = new(0.84f, 0.68f, 0.46f),
         Far = new(0.42f, 0.30f, 0.30f),
         Water = new(0.55f, 0.38f, 0.40f, 0.9f),
         TuftTip = new(0.90f, 0.70f, 0.44f),
-        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 130, ThornBushes: 0, Rocks: 40, Boulders: 6, TermiteMounds: 20, GrassPatches: 90, TuftsPerPatch: 24),
+        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 140, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 22, GrassPatches: 170, TuftsPerPatch: 24),
     };
 
     /// <summary>Mode 2: dry highland, rocky hills, sparse thorny bushes and a pale sky.</summary>
@@ -161,13 +166,13 @@ public sealed record WorldLook
         Name = "Dry highland",
         SkyTop = new(0.50f, 0.64f, 0.84f),
         SkyHorizon = new(0.86f, 0.88f, 0.90f),
-        Ambient = new(0.52f, 0.51f, 0.50f),
+        Ambient = new(0.44f, 0.44f, 0.45f),
         Fog = new(0.84f, 0.85f, 0.86f),
         FogStart = 180f,
         FogEnd = 950f,
         SunColor = new(1.00f, 0.97f, 0.92f),
-        SunIntensity = 1.2f,
-        SunPitch = 40f,
+        SunIntensity = 1.0f,
+        SunPitch = 38f,
         SunYaw = -25f,
         PlainRelief = 1.0f,
         Relief = 5.0f,
@@ -177,11 +182,12 @@ public sealed record WorldLook
         RockyHills = true,
         FarHills = 90f,
         Waterhole = false,
-        GrassA = new(0.70f, 0.64f, 0.45f),
-        GrassB = new(0.62f, 0.57f, 0.42f),
-        GrassLush = new(0.56f, 0.56f, 0.36f),
-        Dirt = new(0.60f, 0.50f, 0.38f),
-        Rock = new(0.52f, 0.50f, 0.47f),
+        GrassA = new(0.64f, 0.58f, 0.42f),
+        GrassB = new(0.52f, 0.49f, 0.38f),
+        GrassLush = new(0.48f, 0.50f, 0.34f),
+        GrassPale = new(0.74f, 0.70f, 0.56f),
+        Dirt = new(0.54f, 0.45f, 0.36f),
+        Rock = new(0.47f, 0.46f, 0.45f),
         Far = new(0.58f, 0.58f, 0.58f),
         Leaf = new(0.36f, 0.40f, 0.22f),
         BushLeaf = new(0.42f, 0.43f, 0.26f),
@@ -189,6 +195,6 @@ public sealed record WorldLook
         Stone = new(0.58f, 0.56f, 0.53f),
         TuftBase = new(0.58f, 0.53f, 0.36f),
         TuftTip = new(0.86f, 0.81f, 0.60f),
-        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 80, Rocks: 150, Boulders: 40, TermiteMounds: 0, GrassPatches: 60, TuftsPerPatch: 20),
+        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 90, Rocks: 170, Boulders: 70, TermiteMounds: 0, GrassPatches: 110, TuftsPerPatch: 20),
     };
 }
