@@ -13,7 +13,7 @@ namespace Savanna.Game.levelflow;
 /// handlers of the in-level buttons and the waypoint draw of roaming lions. Other behaviours reach the
 /// running level through <see cref="GameInstance"/>.
 /// </summary>
-public class GAmeManager : Behaviour
+public sealed class GAmeManager : Behaviour
 {
     /// <summary>The manager of the running level scene; null (or not live) outside a level.</summary>
     public static GAmeManager? GameInstance;
@@ -113,6 +113,9 @@ public class GAmeManager : Behaviour
     // that (or a target reached after a loss) changes nothing.
     private bool _targetReached;
 
+    // Each missing scene reference is told once, the first time an operation needs it.
+    private HashSet<string>? _reported;
+
     /// <summary>True once the kill that reaches the target has been counted.</summary>
     public bool TargetReached => _targetReached;
 
@@ -125,14 +128,13 @@ public class GAmeManager : Behaviour
     {
         currentLevel = _PlayerPref.GetCurrentLevel();
         if (!Live(GameInstance)) GameInstance = this;
-        ReportMissingReferences();
     }
 
     protected override void Started()
     {
         Clock.TimeScale = 1f;
         LevelStartUp();
-        if (Entry(AnimalCount, nameof(AnimalCount), out int target)) Put(totalanimaltxt, Dec(target));
+        if (Entry(AnimalCount, nameof(AnimalCount), out int target)) Put(totalanimaltxt, nameof(totalanimaltxt), Dec(target));
         SoundHandler.SoundInstance?.PlayGamePlayMusic();
         CallLater(nameof(ShowOKBtn), OkButtonDelay);
         Log.Info("LevelNo_" + Dec(currentLevel));
@@ -142,21 +144,21 @@ public class GAmeManager : Behaviour
     public void LevelStartUp()
     {
         currentLevel = _PlayerPref.GetCurrentLevel();
-        if (Entry(Instructiontexts, nameof(Instructiontexts), out string? instruction)) Put(InstructionText, instruction ?? "");
-        if (Entry(PlayerPositions, nameof(PlayerPositions), out SceneObject? stand) && SceneObject.Live(stand) && SceneObject.Live(Player))
-        {
-            Player!.Position = stand!.Position;
-        }
+        if (Entry(Instructiontexts, nameof(Instructiontexts), out string? instruction)) Put(InstructionText, nameof(InstructionText), instruction ?? "");
+        if (!Entry(PlayerPositions, nameof(PlayerPositions), out SceneObject? stand)) return;
+        if (!SceneObject.Live(Player)) ReportMissing(nameof(Player));
+        else if (!SceneObject.Live(stand)) ReportMissing(nameof(PlayerPositions) + "[" + Dec(currentLevel) + "]");
+        else Player!.Position = stand!.Position;
     }
 
     /// <summary>Shows the OK button of the instruction panel.</summary>
-    public void ShowOKBtn() => Show(OkBtn, true);
+    public void ShowOKBtn() => Show(OkBtn, nameof(OkBtn), true);
 
     /// <summary>Closes the instruction and starts the countdown.</summary>
     public void ButtonOk()
     {
         ButtonSound();
-        Show(Instructionpnl, false);
+        Show(Instructionpnl, nameof(Instructionpnl), false);
         Check = true;
         // One countdown only, however often the button is pressed.
         StopRoutine(nameof(Timerstart));
@@ -185,18 +187,18 @@ public class GAmeManager : Behaviour
                     {
                         Min = 0;
                         Sec = 0;
-                        Put(MinT, "0");
-                        Put(SecT, "0");
+                        Put(MinT, nameof(MinT), "0");
+                        Put(SecT, nameof(SecT), "0");
                         if (!isGameOver) GameOver();
                         Check = false;
                         yield return Wait.NextFrame;
                         yield break;
                     }
-                    Put(MinT, Dec(Min));
+                    Put(MinT, nameof(MinT), Dec(Min));
                     Sec = 60;
                 }
             }
-            Put(SecT, Dec(Sec));
+            Put(SecT, nameof(SecT), Dec(Sec));
             yield return Wait.Seconds(1f);
         }
     }
@@ -207,14 +209,14 @@ public class GAmeManager : Behaviour
     public void IncreaseEnemyDeadCount()
     {
         DeadEnemies++;
-        Put(Killedanimaltxt, Dec(DeadEnemies));
+        Put(Killedanimaltxt, nameof(Killedanimaltxt), Dec(DeadEnemies));
         if (!Entry(AnimalCount, nameof(AnimalCount), out int target)) return;
         if (DeadEnemies >= target && !_targetReached && !isGameOver)
         {
             _targetReached = true;
             CallLater(nameof(comp), CompletionDelay);
             int reward = RewardFor(currentLevel);
-            Put(Reward, Dec(reward));
+            Put(Reward, nameof(Reward), Dec(reward));
             _PlayerPref.AddCoins(reward);
         }
         Clock.TimeScale = 0f;
@@ -223,14 +225,14 @@ public class GAmeManager : Behaviour
     /// <summary>Completes the level: unlocks the next one and shows the complete panel.</summary>
     public void comp()
     {
-        Show(continueBtn, true);
-        Show(home, false);
+        Show(continueBtn, nameof(continueBtn), true);
+        Show(home, nameof(home), false);
         currentLevel++;
         _PlayerPref.SetScene1LevelNo(currentLevel);
         Log.Info("LevelNo_" + Dec(currentLevel));
         Check = false;
-        Show(Mainpnl, false);
-        Show(GameComplete, true);
+        Show(Mainpnl, nameof(Mainpnl), false);
+        Show(GameComplete, nameof(GameComplete), true);
         AdController.Instance?.ShowIntestitialAd();
         StopRoutines();
     }
@@ -240,7 +242,7 @@ public class GAmeManager : Behaviour
     {
         if (_targetReached) return;
         Check = false;
-        Show(gameoverpnl, true);
+        Show(gameoverpnl, nameof(gameoverpnl), true);
         AdController.Instance?.ShowIntestitialAd();
         isGameOver = true;
         Clock.TimeScale = 0f;
@@ -277,8 +279,8 @@ public class GAmeManager : Behaviour
     public void ButtonPause()
     {
         ButtonSound();
-        Show(Mainpnl, false);
-        Show(Pausepnl, true);
+        Show(Mainpnl, nameof(Mainpnl), false);
+        Show(Pausepnl, nameof(Pausepnl), true);
         AdController.Instance?.ShowIntestitialAd();
         IsPaused = true;
         Clock.TimeScale = 0f;
@@ -287,8 +289,8 @@ public class GAmeManager : Behaviour
     public void Buttonresume()
     {
         ButtonSound();
-        Show(Mainpnl, true);
-        Show(Pausepnl, false);
+        Show(Mainpnl, nameof(Mainpnl), true);
+        Show(Pausepnl, nameof(Pausepnl), false);
         IsPaused = false;
         Clock.TimeScale = 1f;
     }
@@ -318,10 +320,10 @@ public class GAmeManager : Behaviour
     }
 
     /// <summary>Shows the cross button.</summary>
-    public void waitcross() => Show(Cross_Btn, true);
+    public void waitcross() => Show(Cross_Btn, nameof(Cross_Btn), true);
 
     /// <summary>Shows the level-complete panel.</summary>
-    public void cross() => Show(GameComplete, true);
+    public void cross() => Show(GameComplete, nameof(GameComplete), true);
 
     // ---- helpers ----
 
@@ -337,14 +339,22 @@ public class GAmeManager : Behaviour
 
     private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void Put(Text? text, string content)
+    private void Put(Text? text, string field, string content)
     {
         if (text is not null) text.Content = content;
+        else ReportMissing(field);
     }
 
-    private static void Show(SceneObject? obj, bool shown)
+    private void Show(SceneObject? obj, string field, bool shown)
     {
         if (SceneObject.Live(obj)) obj!.SetActive(shown);
+        else ReportMissing(field);
+    }
+
+    private void ReportMissing(string field)
+    {
+        _reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_reported.Add(field)) Log.Error($"GAmeManager on '{Owner.Name}': {field} is not set");
     }
 
     /// <summary>The table's entry for the current level; a level beyond the table is logged and stops the caller.</summary>
@@ -358,27 +368,5 @@ public class GAmeManager : Behaviour
         value = default!;
         Log.Error($"GAmeManager: level {Dec(currentLevel)} has no entry in {tableName} ({Dec(table.Length)} entries)");
         return false;
-    }
-
-    private void ReportMissingReferences()
-    {
-        Missing(Player, nameof(Player));
-        Missing(gameoverpnl, nameof(gameoverpnl));
-        Missing(Instructionpnl, nameof(Instructionpnl));
-        Missing(Pausepnl, nameof(Pausepnl));
-        Missing(GameComplete, nameof(GameComplete));
-        Missing(Mainpnl, nameof(Mainpnl));
-        Missing(OkBtn, nameof(OkBtn));
-        Missing(InstructionText, nameof(InstructionText));
-        Missing(totalanimaltxt, nameof(totalanimaltxt));
-        Missing(Killedanimaltxt, nameof(Killedanimaltxt));
-        Missing(MinT, nameof(MinT));
-        Missing(SecT, nameof(SecT));
-        Missing(Reward, nameof(Reward));
-    }
-
-    private void Missing(object? reference, string name)
-    {
-        if (reference is null) Log.Error($"GAmeManager on '{Owner.Name}': {name} is not set");
     }
 }

@@ -8,7 +8,7 @@ namespace Savanna.Game.levelflow;
 /// nothing over the instruction, lost or complete panels: only while the countdown runs with the
 /// playing panel up.
 /// </summary>
-public class PauseKey : Behaviour
+public sealed class PauseKey : Behaviour
 {
     /// <summary>The level manager whose buttons the key presses.</summary>
     public GAmeManager? Manager;

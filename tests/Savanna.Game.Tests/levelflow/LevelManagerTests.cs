@@ -313,6 +313,38 @@ public sealed class LevelManagerTests
         Assert.Equal(new Vector3(-1f, 0f, -1f), m.Player!.Position);
     }
 
+    [Fact]
+    public void A_manager_without_its_panels_and_texts_names_each_missing_one_once_and_keeps_going()
+    {
+        var runtime = new GameRuntime();
+        GameSession.Begin(runtime);
+        var host = new HeadlessHost(runtime);
+        var m = runtime.CreateObject("Bare").Add<GAmeManager>();
+        m.AnimalCount = [1];
+        m.Instructiontexts = ["Hunt"];
+        m.PlayerPositions = [runtime.CreateObject("Stand")];
+        m.Min = 0;
+        m.Sec = 3;
+
+        host.RunSeconds(4.1f);
+        m.ButtonOk();
+        m.ButtonPause();
+        m.Buttonresume();
+        m.IncreaseEnemyDeadCount();
+        m.IncreaseEnemyDeadCount();
+        runtime.Clock.TimeScale = 1f;
+        host.RunSeconds(1f);
+
+        var errors = runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        Assert.DoesNotContain(errors, e => e.Contains(" failed in ", StringComparison.Ordinal));
+        foreach (var field in new[] { "Player", "InstructionText", "totalanimaltxt", "OkBtn", "Instructionpnl", "SecT", "Mainpnl", "Pausepnl", "Killedanimaltxt", "Reward", "GameComplete" })
+        {
+            Assert.Single(errors, e => e == $"GAmeManager on 'Bare': {field} is not set");
+        }
+        Assert.Equal(1, m.currentLevel);
+        Assert.Equal(250, _PlayerPref.GetCoins());
+    }
+
     private sealed class KeyScript : IInputDevice
     {
         public readonly HashSet<KeyCode> Held = new();
