@@ -33,5 +33,6 @@ public static class GameSession
         GAmeManager.GameInstance = null;
         SoundHandler.SoundInstance = null;
         AdController.ResetInstance();
+        player.AS_SniperKit.Reset();
     }
 }

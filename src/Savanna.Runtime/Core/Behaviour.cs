@@ -9,7 +9,7 @@ namespace Savanna.Runtime;
 /// <see cref="SwitchedOn"/>/<see cref="SwitchedOff"/> whenever it starts or stops being active and enabled;
 /// <see cref="Started"/> once, before its first frame step; then every frame <see cref="Frame"/> and
 /// <see cref="LateFrame"/>, every physics step <see cref="PhysicsStep"/>, every GUI pass <see cref="Gui"/>;
-/// <see cref="Destroyed"/> once at the end. A hook that throws is logged and the frame goes on.
+/// <see cref="Contact"/> when its body starts touching another; <see cref="Destroyed"/> once at the end. A hook that throws is logged and the frame goes on.
 /// </remarks>
 public abstract class Behaviour
 {
@@ -80,6 +80,12 @@ public abstract class Behaviour
 
     /// <summary>Once, when the behaviour or its object is destroyed.</summary>
     protected internal virtual void Destroyed() { }
+
+    /// <summary>
+    /// After a physics step in which this object's body (or collider) started touching another one.
+    /// Called on the behaviours of both objects.
+    /// </summary>
+    protected internal virtual void Contact(Physics.ContactInfo contact) { }
 
     // ---- scheduled calls, routines and messages ----
 

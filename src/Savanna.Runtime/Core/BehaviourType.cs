@@ -22,6 +22,7 @@ internal sealed class BehaviourType
     public readonly bool HasPhysicsStep;
     public readonly bool HasLateFrame;
     public readonly bool HasGui;
+    public readonly bool HasContact;
 
     private BehaviourType(Type type)
     {
@@ -30,15 +31,16 @@ internal sealed class BehaviourType
         HasPhysicsStep = Overrides(type, nameof(Behaviour.PhysicsStep));
         HasLateFrame = Overrides(type, nameof(Behaviour.LateFrame));
         HasGui = Overrides(type, nameof(Behaviour.Gui));
+        HasContact = Overrides(type, nameof(Behaviour.Contact), typeof(Physics.ContactInfo));
     }
 
     public string Name => _type.Name;
 
     public static BehaviourType Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourType(t));
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides(Type type, string hook, params Type[] parameters)
     {
-        var m = type.GetMethod(hook, InstanceAny, Type.EmptyTypes);
+        var m = type.GetMethod(hook, InstanceAny, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 

@@ -303,7 +303,7 @@ public sealed partial class GameRuntime
     {
         // 1.
         Clock.BeginFrame(realDelta);
-        foreach (var s in _systems) s.BeginFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         // 2.
         RunPendingStarts();
@@ -319,7 +319,7 @@ public sealed partial class GameRuntime
             try
             {
                 RunHook(_physicsHooks, Hook.PhysicsStep);
-                foreach (var s in _systems) s.PhysicsStep(step);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
             }
             finally
             {
@@ -336,7 +336,7 @@ public sealed partial class GameRuntime
         // 4.
         RunPendingStarts();
         RunHook(_frameHooks, Hook.Frame);
-        foreach (var s in _systems) s.AfterFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFrame();
 
         // 5.
         Scheduler.RunDue();
@@ -344,7 +344,7 @@ public sealed partial class GameRuntime
 
         // 6.
         RunHook(_lateHooks, Hook.LateFrame);
-        foreach (var s in _systems) s.LateFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
     }
 
     /// <summary>Step 7's GUI pass: clears last frame's immediate draws and runs every GUI hook.</summary>
@@ -393,8 +393,10 @@ public sealed partial class GameRuntime
 
         Scenes.ApplyPendingLoad();
         if (_anyDestroyed) Compact();
-        Store.FlushIfDue(Clock.RealTimeExact);
-        foreach (var s in _systems) s.EndFrame();
+        // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
+        if (QuitRequested) Store.Flush();
+        else Store.FlushIfDue(Clock.RealTimeExact);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
     }
 
     private void RunPendingStarts()

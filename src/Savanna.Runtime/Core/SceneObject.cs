@@ -75,7 +75,10 @@ public sealed class SceneObject
     /// <summary>Active and every ancestor active: only then do its behaviours run.</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    /// <summary>Counts every change of the world pose; consumers compare it to notice moves.</summary>
+    /// <summary>
+    /// Changes whenever the world pose may have changed; consumers compare it to notice moves. Read the
+    /// pose whenever you record the version: only then does a later move change it again.
+    /// </summary>
     public uint PoseVersion { get; private set; }
 
     public SceneObject? Parent { get; private set; }
@@ -502,8 +505,11 @@ public sealed class SceneObject
     private void MarkWorldDirty()
     {
         PoseVersion++;
+        // A dirty object's descendants are dirty too (reading a pose cleans the object and its
+        // ancestors only), so the walk can stop here.
+        if (_worldDirty) return;
         _worldDirty = true;
-        foreach (var c in _children) c.MarkWorldDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

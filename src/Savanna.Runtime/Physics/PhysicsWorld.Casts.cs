@@ -1,0 +1,231 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+
+namespace Savanna.Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private int[] _stack = new int[128];
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private void InitialiseCasts()
+    {
+    }
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> metres
+    /// on the layers of <paramref name="layerMask"/> (by default every layer but layer 2).
+    /// </summary>
+    /// <remarks>
+    /// The direction need not be unit length. A ray whose origin lies inside a collider does not hit that
+    /// collider (it finds what lies beyond); a ray that only touches a surface hits it. Triggers, disabled
+    /// colliders, colliders of inactive objects and zero-size colliders are never hit. The terrain is hit
+    /// only from above. Bad input (a non-finite origin, a zero or non-finite direction, a negative or NaN
+    /// length) hits nothing and writes one error line per kind of fault for the life of the world.
+    /// </remarks>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!CheckRay(origin, ref direction, maxDistance)) return false;
+        SyncIfStale();
+        return CastNearest(origin, direction, maxDistance, layerMask, ref hit);
+    }
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>, telling only whether anything was hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>
+    /// Casts a ray and puts one hit for every collider it crosses within <paramref name="maxDistance"/>
+    /// into <paramref name="results"/> (cleared first), in no particular order: callers sort by
+    /// <see cref="RaycastHit.Distance"/> when order matters. Returns the number of hits. Which colliders
+    /// count is as for <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>. Nothing is
+    /// allocated once the list has grown to fit.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!CheckRay(origin, ref direction, maxDistance)) return 0;
+        SyncIfStale();
+        CastAll(origin, direction, maxDistance, layerMask, results);
+        return results.Count;
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, List{RaycastHit})"/> on the default layers.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results)
+        => RaycastAll(origin, direction, maxDistance, DefaultRaycastLayers, results);
+
+    private bool CheckRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        if (!MathUtil.IsFinite(origin))
+        {
+            ReportOnce("ray cast from a point that is not a number; nothing hit");
+            return false;
+        }
+        float len = direction.Length();
+        if (!float.IsFinite(len) || len < 1e-12f)
+        {
+            ReportOnce("ray cast with a zero or non-finite direction; nothing hit");
+            return false;
+        }
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            ReportOnce("ray cast with a negative or NaN length; nothing hit");
+            return false;
+        }
+        direction /= len;
+        return true;
+    }
+
+    private void ReportOnce(string line)
+    {
+        if (_reported.Add(line)) _runtime.Log.Error(line);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Collider? Candidate(IDynamicTreeProxy? proxy, int layerMask)
+    {
+        Collider? c = proxy switch
+        {
+            ColliderShape s => s.Collider,
+            TerrainProxy t => t.Terrain,
+            _ => null,
+        };
+        if (c is null || c.IsTrigger || !c.Registered || c.EmptyGeometry) return null;
+        return (layerMask & (1 << c.Owner.Layer)) != 0 ? c : null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 SafeInverse(Vector3 d) => new(
+        1f / (MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X),
+        1f / (MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y),
+        1f / (MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z));
+
+    /// <summary>Slab test of a tree box; the entry distance when the ray meets it within [0, maxT].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool HitsBox(in TreeBox box, Vector3 o, Vector3 inv, float maxT, out float enter)
+    {
+        float tx1 = (box.Min.X - o.X) * inv.X, tx2 = (box.Max.X - o.X) * inv.X;
+        float ty1 = (box.Min.Y - o.Y) * inv.Y, ty2 = (box.Max.Y - o.Y) * inv.Y;
+        float tz1 = (box.Min.Z - o.Z) * inv.Z, tz2 = (box.Max.Z - o.Z) * inv.Z;
+        float tmin = MathF.Max(MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2)), MathF.Max(MathF.Min(tz1, tz2), 0f));
+        float tmax = MathF.Min(MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2)), MathF.Min(MathF.Max(tz1, tz2), maxT));
+        enter = tmin;
+        return tmin <= tmax;
+    }
+
+    private bool CastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref RaycastHit hit)
+    {
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var inv = SafeInverse(direction);
+        float best = maxDistance;
+        Collider? bestCollider = null;
+        Vector3 bestNormal = default;
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (!HitsBox(node.ExpandedBox, origin, inv, best, out _)) continue;
+            if (node.IsLeaf)
+            {
+                var c = Candidate(node.Proxy, layerMask);
+                if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
+                {
+                    best = t;
+                    bestCollider = c;
+                    bestNormal = n;
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
+            stack = _stack;
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+        if (bestCollider is null) return false;
+        hit.Collider = bestCollider;
+        hit.Distance = best;
+        hit.Point = origin + direction * best;
+        hit.Normal = bestNormal;
+        return true;
+    }
+
+    private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var inv = SafeInverse(direction);
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (!HitsBox(node.ExpandedBox, origin, inv, maxDistance, out _)) continue;
+            if (node.IsLeaf)
+            {
+                var c = Candidate(node.Proxy, layerMask);
+                if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
+                {
+                    results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
+            stack = _stack;
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+    }
+
+    /// <summary>
+    /// The baseline the tree is measured against: the same ray test against every collider in turn.
+    /// Kept for the benchmarks and for tests that check the tree finds what a full scan finds.
+    /// </summary>
+    internal int RaycastAllByScan(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!CheckRay(origin, ref direction, maxDistance)) return 0;
+        SyncIfStale();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || c.EmptyGeometry || (layerMask & (1 << c.Owner.Layer)) == 0) continue;
+            if (c.RayTest(origin, direction, maxDistance, out float t, out var n))
+            {
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+            }
+        }
+        return results.Count;
+    }
+
+    /// <summary>The nearest hit by testing every collider in turn; see <see cref="RaycastAllByScan"/>.</summary>
+    internal bool RaycastByScan(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        if (!CheckRay(origin, ref direction, maxDistance)) return false;
+        SyncIfStale();
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || c.EmptyGeometry || (layerMask & (1 << c.Owner.Layer)) == 0) continue;
+            if (c.RayTest(origin, direction, best, out float t, out var n) && (hit.Collider is null || t < best))
+            {
+                best = t;
+                hit = new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n };
+            }
+        }
+        return hit.Collider is not null;
+    }
+}

@@ -1,0 +1,575 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using EngineBody = Jitter2.Dynamics.RigidBody;
+
+namespace Savanna.Runtime.Physics;
+
+/// <summary>
+/// The physics of one runtime (<see cref="GameRuntime.Physics"/>): colliders, rigid bodies, character
+/// bodies and the terrain, simulated by the Jitter2 engine once per physics step (frame step 3, after
+/// the behaviours' physics hooks), and ray casts through the engine's dynamic tree.
+/// </summary>
+/// <remarks>
+/// Colliders without a rigid body are static: each stands in the engine as a static body that follows
+/// its object; a change of the object's pose is noticed (through <see cref="SceneObject.PoseVersion"/>)
+/// at the next physics step or at the first ray cast of a frame or step, or at once through
+/// <see cref="SyncTransforms"/>. Joining and leaving the world while the engine steps or contacts are
+/// being handed out is queued and done right after.
+/// </remarks>
+public sealed partial class PhysicsWorld : IRuntimeSystem
+{
+    /// <summary>Every layer but layer 2 ("ignore ray casts"): the mask ray casts use unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    /// <summary>The mask of all 32 layers.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly GameRuntime _runtime;
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<TerrainCollider> _terrains = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly List<(object Item, bool Join)> _pending = new();
+    private int _lockDepth;
+    private int _stepCount;
+    private int _syncedFrame = -1;
+    private int _syncedStep = -1;
+    private bool _structureChanged = true;
+    private int _dynamicCount;
+    private int _staticVersion;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _world = new World();
+        _world.AllowDeactivation = true;
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _beginCollide = OnBeginCollide;
+        _endCollide = OnEndCollide;
+        _sweepPre = SweepPreFilter;
+        InitialiseCasts();
+    }
+
+    /// <summary>The engine world; for the runtime's own use.</summary>
+    internal World Engine => _world;
+
+    /// <summary>Acceleration of gravity in metres per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set
+        {
+            if (MathUtil.IsFinite(value)) _world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Number of colliders in the world now (zero-size ones included).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Number of rigid bodies in the world now.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _stepCount;
+
+    /// <summary>
+    /// Counts changes of the static colliders (joining, leaving, moving, resizing); navigation compares it
+    /// to know when its grid is out of date.
+    /// </summary>
+    public int StaticVersion => _staticVersion;
+
+    // ---- the terrain ----
+
+    /// <summary>True when the scene contains a terrain that is in the world.</summary>
+    public bool HasTerrain => _terrains.Count > 0;
+
+    /// <summary>The first terrain in the world, or null.</summary>
+    public TerrainCollider? Terrain => _terrains.Count > 0 ? _terrains[0] : null;
+
+    /// <summary>The terrains in the world.</summary>
+    public IReadOnlyList<TerrainCollider> Terrains => _terrains;
+
+    /// <summary>
+    /// The height of the terrain surface under a world point (its x and z), from the first terrain that
+    /// covers it; false (and NaN) when no terrain lies under the point.
+    /// </summary>
+    public bool TryGetTerrainHeight(Vector3 point, out float height)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            if (_terrains[i].TryGetHeight(point.X, point.Z, out height)) return true;
+        }
+        height = float.NaN;
+        return false;
+    }
+
+    /// <summary>The terrain height under a world point, or NaN when no terrain lies under it.</summary>
+    public float TerrainHeight(Vector3 point) => TryGetTerrainHeight(point, out float h) ? h : float.NaN;
+
+    /// <summary>The terrain under a world point, or null.</summary>
+    public TerrainCollider? TerrainUnder(Vector3 point)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            if (_terrains[i].Contains(point.X, point.Z)) return _terrains[i];
+        }
+        return null;
+    }
+
+    // ---- joining and leaving ----
+
+    internal void Register(Collider collider)
+    {
+        if (_lockDepth > 0)
+        {
+            _pending.Add((collider, true));
+            return;
+        }
+        if (collider.Registered) return;
+        collider.Registered = true;
+        collider.WorldIndex = _colliders.Count;
+        _colliders.Add(collider);
+        collider.RefreshGeometry();
+        if (collider is TerrainCollider terrain)
+        {
+            _terrains.Add(terrain);
+            _world.DynamicTree.AddProxy(terrain.Proxy, false);
+            terrain.StaticBody = _world.CreateRigidBody();
+            terrain.StaticBody.MotionType = MotionType.Static;
+            terrain.StaticBody.Tag = terrain;
+            terrain.ShapeDirty = false;
+        }
+        else
+        {
+            var body = FindBodyFor(collider);
+            if (body is not null) AttachToBody(collider, body);
+            else BuildStatic(collider);
+        }
+        if (collider.AttachedBody is null) _staticVersion++;
+        _structureChanged = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (_lockDepth > 0)
+        {
+            _pending.Add((collider, false));
+            return;
+        }
+        if (!collider.Registered) return;
+        collider.Registered = false;
+        RemoveAt(_colliders, collider.WorldIndex);
+        collider.WorldIndex = -1;
+        if (collider is TerrainCollider terrain)
+        {
+            _terrains.Remove(terrain);
+            _world.DynamicTree.RemoveProxy(terrain.Proxy);
+        }
+        else if (collider.AttachedBody is { } body)
+        {
+            body.Colliders.Remove(collider);
+            RemoveShape(collider);
+            collider.AttachedBody = null;
+            body.MassDirty = true;
+        }
+        else
+        {
+            RemoveShape(collider);
+        }
+        if (collider.StaticBody is not null)
+        {
+            ForgetBodyPairs(collider.StaticBody);
+            _world.Remove(collider.StaticBody);
+            collider.StaticBody = null;
+        }
+        _staticVersion++;
+        _structureChanged = true;
+    }
+
+    internal void Register(RigidBody body)
+    {
+        if (_lockDepth > 0)
+        {
+            _pending.Add((body, true));
+            return;
+        }
+        if (body.Engine is not null) return;
+        var engine = _world.CreateRigidBody();
+        engine.Position = body.Owner.Position.ToJ();
+        engine.Orientation = body.Owner.Rotation.ToJ();
+        body.InitialiseEngine(engine);
+        engine.BeginCollide += _beginCollide;
+        engine.EndCollide += _endCollide;
+        body.WrittenPoseVersion = body.Owner.PoseVersion;
+        body.WorldIndex = _bodies.Count;
+        _bodies.Add(body);
+        if (!body.IsKinematic) _dynamicCount++;
+
+        // Colliders already in the world below this body become part of it.
+        var found = new List<Collider>();
+        body.Owner.FindAllInChildren(found);
+        foreach (var c in found)
+        {
+            if (!c.Registered || c is TerrainCollider || c is CharacterBody || c.AttachedBody is not null) continue;
+            if (c.Owner.FindInParents<RigidBody>() != body) continue;
+            RemoveShape(c);
+            if (c.StaticBody is not null)
+            {
+                ForgetBodyPairs(c.StaticBody);
+                _world.Remove(c.StaticBody);
+                c.StaticBody = null;
+            }
+            AttachToBody(c, body);
+            _staticVersion++;
+        }
+        body.MassDirty = true;
+        UpdateMass(body);
+        _structureChanged = true;
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (_lockDepth > 0)
+        {
+            _pending.Add((body, false));
+            return;
+        }
+        var engine = body.Engine;
+        if (engine is null) return;
+        // Its colliders stay in the world as static colliders until they too are switched off.
+        var colliders = body.Colliders.ToArray();
+        body.Colliders.Clear();
+        foreach (var c in colliders)
+        {
+            RemoveShape(c);
+            c.AttachedBody = null;
+        }
+        ForgetBodyPairs(engine);
+        engine.BeginCollide -= _beginCollide;
+        engine.EndCollide -= _endCollide;
+        body.ReleaseEngine();
+        _world.Remove(engine);
+        RemoveAt(_bodies, body.WorldIndex);
+        body.WorldIndex = -1;
+        if (!body.IsKinematic) _dynamicCount--;
+        foreach (var c in colliders)
+        {
+            if (c.Registered && c.Owner.ActiveInHierarchy)
+            {
+                var other = FindBodyFor(c);
+                if (other is not null) AttachToBody(c, other);
+                else BuildStatic(c);
+            }
+        }
+        _structureChanged = true;
+    }
+
+    private static RigidBody? FindBodyFor(Collider collider)
+    {
+        if (collider is CharacterBody) return null;
+        var body = collider.Owner.FindInParents<RigidBody>();
+        return body is { Engine: not null } ? body : null;
+    }
+
+    private void RemoveAt<T>(List<T> list, int index) where T : class
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        var moved = list[last];
+        list[index] = moved;
+        list.RemoveAt(last);
+        if (index < list.Count)
+        {
+            switch (moved)
+            {
+                case Collider c:
+                    c.WorldIndex = index;
+                    break;
+                case RigidBody b:
+                    b.WorldIndex = index;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Builds or rebuilds a collider's own static (or, for a character, kinematic) engine body.</summary>
+    private void BuildStatic(Collider collider)
+    {
+        collider.RefreshGeometry();
+        RemoveShape(collider);
+        collider.ShapeScale = collider.WorldScale;
+        collider.ShapeDirty = false;
+        var raw = collider.CreateEngineShape();
+        if (raw is null)
+        {
+            if (collider.StaticBody is not null)
+            {
+                ForgetBodyPairs(collider.StaticBody);
+                _world.Remove(collider.StaticBody);
+                collider.StaticBody = null;
+            }
+            return;
+        }
+        if (collider.StaticBody is null)
+        {
+            var sb = _world.CreateRigidBody();
+            sb.MotionType = collider is CharacterBody ? MotionType.Kinematic : MotionType.Static;
+            sb.Tag = collider;
+            collider.StaticBody = sb;
+        }
+        var engine = collider.StaticBody;
+        engine.Position = collider.WorldPosition.ToJ();
+        engine.Orientation = collider.EngineRotation.ToJ();
+        var shape = new ColliderShape(collider, raw, collider.ShapeCenterLocal.ToJ(), collider.ShapeRotationLocal.ToMatrix());
+        engine.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.Shape = shape;
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    private void AttachToBody(Collider collider, RigidBody body)
+    {
+        collider.AttachedBody = body;
+        if (!body.Colliders.Contains(collider)) body.Colliders.Add(collider);
+        AddBodyShape(collider, body);
+        body.MassDirty = true;
+    }
+
+    private void AddBodyShape(Collider collider, RigidBody body)
+    {
+        collider.RefreshGeometry();
+        collider.ShapeScale = collider.WorldScale;
+        collider.ShapeDirty = false;
+        var raw = collider.CreateEngineShape();
+        if (raw is null || body.Engine is null) return;
+        var owner = body.Owner;
+        var invRot = Quaternion.Conjugate(owner.Rotation);
+        var center = collider.WorldPosition + Vector3.Transform(collider.ShapeCenterLocal, collider.WorldRotation);
+        var local = Vector3.Transform(center - owner.Position, invRot);
+        var rot = Quaternion.Normalize(invRot * collider.WorldRotation * collider.ShapeRotationLocal);
+        var shape = new ColliderShape(collider, raw, local.ToJ(), rot.ToMatrix());
+        body.Engine.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.Shape = shape;
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    private void RemoveShape(Collider collider)
+    {
+        var shape = collider.Shape;
+        if (shape is null) return;
+        collider.Shape = null;
+        _shapes.Remove(shape.ShapeId);
+        var owner = shape.RigidBody;
+        if (owner is not null && owner.IsValid) owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Rebuilds every shape of a body (after its colliders were resized or moved relative to it).</summary>
+    internal void RebuildBody(RigidBody body)
+    {
+        if (body.Engine is null) return;
+        foreach (var c in body.Colliders) RemoveShape(c);
+        foreach (var c in body.Colliders) AddBodyShape(c, body);
+        body.MassDirty = true;
+        UpdateMass(body);
+    }
+
+    internal void ShapeChanged(Collider collider)
+    {
+        _structureChanged = true;
+        if (collider.AttachedBody is null) _staticVersion++;
+    }
+
+    private static void UpdateMass(RigidBody body)
+    {
+        if (!body.MassDirty || body.Engine is null) return;
+        body.MassDirty = false;
+        body.Engine.SetMassInertia(body.Mass);
+    }
+
+    private void FlushPending()
+    {
+        if (_lockDepth > 0 || _pending.Count == 0) return;
+        // Ops queued while flushing go round again.
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var (item, join) = _pending[i];
+            switch (item)
+            {
+                case Collider c when join:
+                    if (c.IsActiveAndEnabled) Register(c);
+                    break;
+                case Collider c:
+                    Unregister(c);
+                    break;
+                case RigidBody b when join:
+                    if (b.IsActiveAndEnabled) Register(b);
+                    break;
+                case RigidBody b:
+                    Unregister(b);
+                    break;
+            }
+        }
+        _pending.Clear();
+    }
+
+    // ---- following the scene ----
+
+    /// <summary>
+    /// Brings the world up to date with the scene's transforms now: moved static colliders, bodies whose
+    /// objects game code moved, resized colliders. Ray casts and steps do this themselves once per frame
+    /// and per physics step.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        FlushPending();
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var engine = body.Engine!;
+            var owner = body.Owner;
+            if (owner.PoseVersion != body.WrittenPoseVersion)
+            {
+                engine.Position = owner.Position.ToJ();
+                engine.Orientation = owner.Rotation.ToJ();
+                body.WrittenPoseVersion = owner.PoseVersion;
+            }
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            bool moved = c.RefreshGeometry();
+            if (c.ShapeDirty)
+            {
+                if (c is TerrainCollider t)
+                {
+                    t.ShapeDirty = false;
+                    tree.Update(t.Proxy);
+                    _staticVersion++;
+                }
+                else if (c.AttachedBody is { } body)
+                {
+                    RebuildBody(body);
+                }
+                else
+                {
+                    BuildStatic(c);
+                    _staticVersion++;
+                }
+                continue;
+            }
+            if (!moved || c.AttachedBody is not null) continue;
+            if (c is TerrainCollider terrain)
+            {
+                tree.Update(terrain.Proxy);
+                _staticVersion++;
+            }
+            else if (c.StaticBody is { } sb)
+            {
+                sb.Position = c.WorldPosition.ToJ();
+                sb.Orientation = c.EngineRotation.ToJ();
+                if (c.Shape is not null) tree.Update(c.Shape);
+                if (c is not CharacterBody) _staticVersion++;
+            }
+        }
+        _syncedFrame = _runtime.Clock.FrameCount;
+        _syncedStep = _stepCount;
+        _structureChanged = false;
+    }
+
+    private void SyncIfStale()
+    {
+        if (_structureChanged || _syncedFrame != _runtime.Clock.FrameCount || _syncedStep != _stepCount) SyncTransforms();
+    }
+
+    // ---- the step ----
+
+    void IRuntimeSystem.PhysicsStep(float step)
+    {
+        SyncTransforms();
+        if (_dynamicCount > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                var engine = body.Engine!;
+                UpdateMass(body);
+                if (body.IsKinematic) continue;
+                engine.Damping = (MathUtil.Clamp01(body.Drag * step), MathUtil.Clamp01(body.AngularDrag * step));
+                if (body.PendingAcceleration != Vector3.Zero)
+                {
+                    engine.Velocity += (body.PendingAcceleration * step).ToJ();
+                    body.PendingAcceleration = Vector3.Zero;
+                    engine.SetActivationState(true);
+                }
+            }
+            _lockDepth++;
+            try
+            {
+                _world.Step(step, false);
+            }
+            finally
+            {
+                _lockDepth--;
+            }
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                var engine = body.Engine!;
+                if (body.IsKinematic || !engine.IsActive) continue;
+                var w = engine.AngularVelocity.ToV();
+                float max = body.MaxAngularVelocity;
+                if (max >= 0f && w.LengthSquared() > max * max) engine.AngularVelocity = (w * (max / w.Length())).ToJ();
+                body.Owner.SetPositionAndRotation(engine.Position.ToV(), engine.Orientation.ToQ());
+                body.WrittenPoseVersion = body.Owner.PoseVersion;
+            }
+            _world.DynamicTree.Update(false, step);
+        }
+        _stepCount++;
+        FlushPending();
+        DispatchContacts();
+        FlushPending();
+    }
+
+    /// <summary>The colliders whose world boxes overlap <paramref name="box"/> (zero-size, disabled and trigger colliders left out); the list is cleared first.</summary>
+    public void OverlapBox(Bounds box, List<Collider> results, int layerMask = AllLayers)
+    {
+        results.Clear();
+        SyncIfStale();
+        _overlapSink.Target = results;
+        _overlapSink.Mask = layerMask;
+        _overlapSink.Box = box;
+        var jb = new JBoundingBox(box.Min.ToJ(), box.Max.ToJ());
+        _world.DynamicTree.Query(ref _overlapSink, jb);
+        _overlapSink.Target = null;
+    }
+
+    private OverlapSink _overlapSink;
+
+    private struct OverlapSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<Collider>? Target;
+        public int Mask;
+        public Bounds Box;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            Collider? c = item switch
+            {
+                ColliderShape s => s.Collider,
+                TerrainProxy t => t.Terrain,
+                _ => null,
+            };
+            if (c is null || !c.Registered || c.IsTrigger || c.EmptyGeometry || (Mask & (1 << c.Owner.Layer)) == 0) return;
+            if (!c.Bounds.Intersects(Box)) return;
+            Target!.Add(c);
+        }
+    }
+
+    /// <summary>Every collider in the world now, for tools and navigation.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+}

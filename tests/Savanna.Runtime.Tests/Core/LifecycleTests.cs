@@ -1,0 +1,193 @@
+using Savanna.Runtime;
+
+namespace Savanna.Runtime.Tests.Core;
+
+public class LifecycleTests
+{
+    /// <summary>Writes every hook it gets into a shared journal.</summary>
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Journal = null!;
+        public string Tag = "";
+
+        private void Note(string what) => Journal.Add(Tag + ":" + what);
+
+        protected internal override void Created() => Note("created");
+        protected internal override void SwitchedOn() => Note("on");
+        protected internal override void SwitchedOff() => Note("off");
+        protected internal override void Started()
+        {
+            Note("start");
+            CallLater(nameof(Later), 0f);
+            StartRoutine(nameof(Steps));
+        }
+        protected internal override void PhysicsStep() => Note("physics");
+        protected internal override void Frame() => Note("frame");
+        protected internal override void LateFrame() => Note("late");
+        protected internal override void Gui() => Note("gui");
+        protected internal override void Destroyed() => Note("destroyed");
+
+        private void Later() => Note("call");
+
+        private IEnumerator<Wait> Steps()
+        {
+            Note("routine0");
+            yield return Wait.NextFrame;
+            Note("routine1");
+        }
+    }
+
+    [Fact]
+    public void Hooks_run_in_the_frame_order()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, frameDelta: 0.02f);
+        var rt = host.Runtime;
+        var journal = new List<string>();
+        SceneObject obj;
+        using (rt.Building())
+        {
+            obj = rt.CreateObject("a");
+            var r = obj.Add<Recorder>();
+            r.Journal = journal;
+            r.Tag = "a";
+            journal.Add("built");
+        }
+
+        Assert.Equal(new[] { "built", "a:created", "a:on" }, journal);
+        journal.Clear();
+
+        host.Step();
+        Assert.Equal(new[] { "a:start", "a:routine0", "a:physics", "a:frame", "a:call", "a:late", "a:gui" }, journal);
+        journal.Clear();
+
+        host.Step();
+        Assert.Equal(new[] { "a:physics", "a:frame", "a:routine1", "a:late", "a:gui" }, journal);
+        journal.Clear();
+
+        obj.SetActive(false);
+        host.Step();
+        obj.SetActive(true);
+        rt.Destroy(obj);
+        Assert.True(obj.Exists);
+        host.Step();
+        Assert.Equal(new[] { "a:off", "a:on", "a:physics", "a:frame", "a:late", "a:gui", "a:off", "a:destroyed" }, journal);
+        Assert.False(obj.Exists);
+        Assert.False(SceneObject.Live(obj));
+    }
+
+    [Fact]
+    public void A_behaviour_made_during_a_frame_starts_before_its_first_frame_step()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
+        var journal = new List<string>();
+        var spawner = host.Runtime.CreateObject("spawner").Add<SpawnsOnFrame>();
+        spawner.Journal = journal;
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[] { "child:created", "child:on", "child:start", "child:routine0", "child:physics", "child:frame" }, journal.Take(6));
+    }
+
+    private sealed class SpawnsOnFrame : Behaviour
+    {
+        public List<string> Journal = null!;
+        private bool _done;
+
+        protected internal override void Frame()
+        {
+            if (_done) return;
+            _done = true;
+            using (Runtime.Building())
+            {
+                var r = Runtime.CreateObject("child").Add<Recorder>();
+                r.Journal = Journal;
+                r.Tag = "child";
+            }
+        }
+    }
+
+    [Fact]
+    public void Objects_built_inactive_are_created_when_first_shown_and_disabling_switches_off()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var journal = new List<string>();
+        var parent = rt.CreateObject("panel");
+        parent.SetActive(false);
+        var child = rt.CreateObject("label", parent);
+        var r = child.Add<Recorder>();
+        r.Journal = journal;
+        r.Tag = "label";
+
+        host.Step();
+        Assert.Empty(journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "label:created", "label:on" }, journal);
+        journal.Clear();
+
+        r.Enabled = false;
+        host.Step();
+        r.Enabled = true;
+        Assert.Equal(new[] { "label:off", "label:on" }, journal);
+    }
+
+    private sealed class Faulty : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void Frame()
+        {
+            Frames++;
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void Frame() => Frames++;
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_once_per_call_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost();
+        var faulty = host.Runtime.CreateObject("bad").Add<Faulty>();
+        var counter = host.Runtime.CreateObject("good").Add<Counter>();
+
+        host.RunFrames(3);
+
+        Assert.Equal(3, faulty.Frames);
+        Assert.Equal(3, counter.Frames);
+        var errors = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Contains("Faulty on 'bad' failed in frame: InvalidOperationException: broken on purpose", e.Text));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_takes_its_children_and_their_timers_with_it()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var parent = rt.CreateObject("parent");
+        var child = rt.CreateObject("child", parent);
+        var counter = child.Add<Counter>();
+        rt.Destroy(parent, 0.5f);
+
+        host.RunSeconds(0.4f);
+        Assert.True(child.Exists);
+        host.RunSeconds(0.2f);
+        Assert.False(parent.Exists);
+        Assert.False(child.Exists);
+        Assert.False(counter.Exists);
+        Assert.DoesNotContain(parent, rt.Objects);
+        int frames = counter.Frames;
+        host.Step();
+        Assert.Equal(frames, counter.Frames);
+    }
+}
