@@ -2,6 +2,7 @@ using System.Numerics;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
+using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.World;
@@ -138,6 +139,8 @@ public static class LevelScene
         r.Mesh = Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours);
         r.SharedMaterial = material;
         r.IsStatic = true;
+        // The ground that bullets strike, feet stand on and the walkable grid follows.
+        obj.Add<TerrainCollider>().SetHeights(terrain.Heights, terrain.CellSize);
 
         var far = runtime.CreateObject("Far Land", parent);
         var fr = far.Add<MeshRenderer>();
@@ -155,6 +158,11 @@ public static class LevelScene
         r.Mesh = Meshes.Cylinder(LevelLayout.WaterholeRadius + 1.5f, LevelLayout.WaterholeRadius + 1.5f, 0.04f, 28);
         r.SharedMaterial = new Material("Water", look.Water) { Emission = look.Water * 0.15f };
         r.IsStatic = true;
+        // Animals walk round the water, not through it; a bullet stops in it. The box stays inside the pool.
+        var box = obj.Add<BoxCollider>();
+        float side = LevelLayout.WaterholeRadius * 1.4f;
+        box.Size = new Vector3(side, 1.6f, side);
+        box.Center = new Vector3(0f, -0.8f, 0f);
     }
 
     /// <summary>The 30 stands on their pads, each turned to face the middle of the animals' area.</summary>

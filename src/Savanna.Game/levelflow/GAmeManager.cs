@@ -1,4 +1,5 @@
 using System.Globalization;
+using Savanna.Game.actioncam;
 using Savanna.Game.ads;
 using Savanna.Game.menus;
 using Savanna.Runtime;
@@ -80,7 +81,7 @@ public sealed class GAmeManager : Behaviour
     public bool IsPaused;
 
     /// <summary>The scene's action camera; set by the designer, no operation here reads it.</summary>
-    public Behaviour? zoomcam;
+    public AS_ActionCamera? zoomcam;
 
     /// <summary>The level being played; one more after completion.</summary>
     public int currentLevel;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Runtime;
+using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 
 namespace Savanna.Scenes.World;
@@ -192,6 +193,7 @@ public sealed class SceneryBuilder
         obj.LocalScale = new Vector3(scale);
         var material = kind is Kind.Rock or Kind.Boulder ? _stone : _vegetation;
         AddRenderer(obj, mesh, material);
+        AddCollider(obj, kind, mesh);
         _tall.Add((p, Footprint(kind) * scale));
     }
 
@@ -213,6 +215,32 @@ public sealed class SceneryBuilder
             obj.Position = at;
             AddRenderer(obj, mesh, _grass);
             placed++;
+        }
+    }
+
+    // Trunks, mounds and rocks stop bullets and keep walking animals out; leaves, bushes and grass do not.
+    private static void AddCollider(SceneObject obj, Kind kind, Mesh mesh)
+    {
+        var (min, max) = mesh.Bounds;
+        switch (kind)
+        {
+            case Kind.Acacia or Kind.Baobab or Kind.TermiteMound:
+            {
+                float radius = kind switch { Kind.Baobab => 1.05f, Kind.TermiteMound => 0.55f, _ => 0.22f };
+                float height = kind == Kind.TermiteMound ? max.Y : max.Y * 0.7f;
+                var capsule = obj.Add<CapsuleCollider>();
+                capsule.Radius = radius;
+                capsule.Height = MathF.Max(height, radius * 2f);
+                capsule.Center = new Vector3(0f, capsule.Height * 0.5f, 0f);
+                break;
+            }
+            case Kind.Rock or Kind.Boulder:
+            {
+                var box = obj.Add<BoxCollider>();
+                box.Center = (min + max) * 0.5f;
+                box.Size = (max - min) * 0.85f;
+                break;
+            }
         }
     }
 

@@ -89,6 +89,36 @@ public sealed class LevelSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Rays_find_the_ground_at_every_stand_and_nothing_between_a_stand_and_the_animals(int mode)
+    {
+        var runtime = SceneCatalog.CreateGame();
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
+        new HeadlessHost(runtime).Step();
+        var m = GAmeManager.GameInstance!;
+        var herd = m.Enemypos.Select(p => p.Position).Aggregate(Vector3.Zero, (a, b) => a + b) / m.Enemypos.Length;
+
+        foreach (var stand in m.PlayerPositions)
+        {
+            Assert.True(runtime.Physics.Raycast(stand.Position + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var ground, 100f));
+            Assert.Equal(stand.Position.Y, ground.Point.Y, 2);
+
+            var eye = stand.Position + new Vector3(0f, TerrainGenerator.EyeHeight, 0f);
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, herd - eye));
+            // A narrow fan over the middle of the animals' area, at the height of an animal's body.
+            foreach (var offset in new[] { Vector3.Zero, side * 2f, side * -2f, new Vector3(0f, 0.6f, 0f), side * 1f + new Vector3(0f, 1.2f, 0f) })
+            {
+                var target = herd + new Vector3(0f, 0.8f, 0f) + offset;
+                var toHerd = target - eye;
+                bool blocked = runtime.Physics.Raycast(eye, Vector3.Normalize(toHerd), out var hit, toHerd.Length() - LevelLayout.HerdRadius * 0.5f);
+                Assert.False(blocked, $"{stand.Name}: the view is blocked by {hit.Object?.Name} at {hit.Distance:0} m");
+            }
+        }
+    }
+
     [Fact]
     public void Every_level_of_every_mode_creates_at_least_as_many_animals_as_its_target()
     {
