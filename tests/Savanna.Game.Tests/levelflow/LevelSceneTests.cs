@@ -183,6 +183,21 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
+    public void A_level_scene_built_twice_is_the_same_scene()
+    {
+        List<(string, Vector3, Quaternion)> Build()
+        {
+            var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 8 });
+            runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 9);
+            runtime.Scenes.LoadNow(SceneCatalog.LevelScene(1));
+            new HeadlessHost(runtime).RunFrames(30);
+            return runtime.Objects.Select(o => (o.Name, o.Position, o.Rotation)).ToList();
+        }
+
+        Assert.Equal(Build(), Build());
+    }
+
+    [Fact]
     public void The_same_seed_builds_the_same_ground()
     {
         TerrainData Make() => new TerrainGenerator(WorldLook.Highland, LevelLayout.ForMode(2), LevelTable.Highland.TerrainSeed).Generate();
