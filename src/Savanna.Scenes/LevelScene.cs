@@ -48,11 +48,11 @@ public static class LevelScene
 
         var generator = new TerrainGenerator(look, layout, design.TerrainSeed);
         var terrain = generator.Generate();
-        var ground = BuildGround(runtime, world, terrain, generator, look);
+        var (ground, farLand) = BuildGround(runtime, world, terrain, generator, look);
         if (look.Waterhole) BuildWater(runtime, world, layout, generator.WaterLevel, look);
 
         var scenery = new SceneryBuilder(runtime, world, terrain, layout, look, design.TerrainSeed * 7 + 3);
-        scenery.Build();
+        scenery.Build(farLand);
 
         var stands = BuildStands(runtime, terrain, layout);
         var waypoints = Markers(runtime, "Waypoints", layout.Waypoints, terrain);
@@ -128,7 +128,7 @@ public static class LevelScene
         light.Intensity = look.SunIntensity;
     }
 
-    private static SceneObject BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, TerrainGenerator generator, WorldLook look)
+    private static (SceneObject Ground, Mesh FarLand) BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, TerrainGenerator generator, WorldLook look)
     {
         var colours = generator.Colours(terrain);
         var material = new Material("Ground", Color.White);
@@ -147,7 +147,7 @@ public static class LevelScene
         fr.Mesh = TerrainSkirt.Build(terrain, colours, generator, look.Far);
         fr.SharedMaterial = material;
         fr.IsStatic = true;
-        return obj;
+        return (obj, fr.Mesh);
     }
 
     private static void BuildWater(GameRuntime runtime, SceneObject parent, LevelLayout layout, float level, WorldLook look)

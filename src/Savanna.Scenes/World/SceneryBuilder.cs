@@ -68,8 +68,8 @@ public sealed class SceneryBuilder
         _ => 1f,
     };
 
-    /// <summary>Places everything the look asks for.</summary>
-    public void Build()
+    /// <summary>Places everything the look asks for; trees and boulders on the far land stand on the vertices of its mesh.</summary>
+    public void Build(Mesh? farLand = null)
     {
         var c = _look.Counts;
         var meshes = new Dictionary<Kind, Mesh[]>
@@ -92,6 +92,31 @@ public sealed class SceneryBuilder
         Scatter(Kind.ThornBush, c.ThornBushes, meshes, minSpacing: 3f);
         Scatter(Kind.Rock, c.Rocks, meshes, minSpacing: 2f);
         Grass(c.GrassPatches, c.TuftsPerPatch);
+        if (farLand is not null)
+        {
+            FarLand(farLand, Kind.Acacia, c.FarTrees, meshes);
+            FarLand(farLand, Kind.Boulder, c.FarBoulders, meshes);
+        }
+    }
+
+    // Silhouettes on the rise beyond the playable ground. The far land's vertices are world points
+    // on its surface, so a piece set on one sits on the ground exactly.
+    private void FarLand(Mesh farLand, Kind kind, int count, Dictionary<Kind, Mesh[]> meshes)
+    {
+        var verts = farLand.Vertices;
+        int perRing = verts.Length / TerrainSkirt.RingCount;
+        var variants = meshes[kind];
+        for (int i = 0; i < count; i++)
+        {
+            // Rings 1 to 4: from just beyond the edge to about 140 m out.
+            var p = verts[perRing * _rng.Range(1, 5) + _rng.Range(0, perRing)];
+            var obj = _runtime.CreateObject("Far " + kind + " " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
+            float scale = kind == Kind.Boulder ? _rng.Range(3f, 6f) : _rng.Range(0.9f, 1.3f);
+            obj.Position = p - new Vector3(0f, 0.3f * scale, 0f);
+            obj.Rotation = Rotations.Euler(0f, _rng.Range(0f, 360f), 0f);
+            obj.LocalScale = new Vector3(scale);
+            AddRenderer(obj, variants[_rng.Range(0, variants.Length)], kind == Kind.Boulder ? _stone : _vegetation);
+        }
     }
 
     private static Mesh[] Variants(int count, Func<int, Mesh> make)

@@ -13,6 +13,9 @@ public static class TerrainSkirt
     /// <summary>How far beyond the grid's edge each ring lies, in metres; the first is the edge itself.</summary>
     private static readonly float[] RingOffsets = [0f, 12f, 35f, 75f, 140f, 240f, 380f, 560f, 800f];
 
+    /// <summary>Rings of vertices in the far land's mesh, from the edge outwards, each once round.</summary>
+    public static int RingCount => RingOffsets.Length;
+
     public static Mesh Build(TerrainData terrain, Color[,] edgeColours, TerrainGenerator generator, Color farColour)
     {
         var edge = EdgeSamples(terrain);

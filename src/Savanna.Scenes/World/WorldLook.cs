@@ -4,7 +4,7 @@ using Savanna.Runtime;
 namespace Savanna.Scenes.World;
 
 /// <summary>How much of each kind of scenery a level scene scatters.</summary>
-public sealed record SceneryCounts(int Acacias, int Baobabs, int Bushes, int ThornBushes, int Rocks, int Boulders, int TermiteMounds, int GrassPatches, int TuftsPerPatch);
+public sealed record SceneryCounts(int Acacias, int Baobabs, int Bushes, int ThornBushes, int Rocks, int Boulders, int TermiteMounds, int GrassPatches, int TuftsPerPatch, int FarTrees, int FarBoulders);
 
 /// <summary>
 /// The look of one game mode's land: sky, fog, ambient, sun, the shape of the ground, its colours and
@@ -130,7 +130,7 @@ public sealed record WorldLook
         Termite = new(0.66f, 0.42f, 0.26f),
         TuftBase = new(0.62f, 0.52f, 0.25f),
         TuftTip = new(0.93f, 0.80f, 0.45f),
-        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 160, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 26, GrassPatches: 170, TuftsPerPatch: 24),
+        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 160, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 26, GrassPatches: 170, TuftsPerPatch: 24, FarTrees: 80, FarBoulders: 0),
     };
 
     /// <summary>Mode 1: dusk, an orange-pink sky, a low sun throwing long light, darker fog.</summary>
@@ -157,7 +157,7 @@ public sealed record WorldLook
         Far = new(0.42f, 0.30f, 0.30f),
         Water = new(0.55f, 0.38f, 0.40f, 0.9f),
         TuftTip = new(0.90f, 0.70f, 0.44f),
-        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 140, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 22, GrassPatches: 170, TuftsPerPatch: 24),
+        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 140, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 22, GrassPatches: 170, TuftsPerPatch: 24, FarTrees: 70, FarBoulders: 0),
     };
 
     /// <summary>Mode 2: dry highland, rocky hills, sparse thorny bushes and a pale sky.</summary>
@@ -195,6 +195,6 @@ public sealed record WorldLook
         Stone = new(0.58f, 0.56f, 0.53f),
         TuftBase = new(0.58f, 0.53f, 0.36f),
         TuftTip = new(0.86f, 0.81f, 0.60f),
-        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 90, Rocks: 170, Boulders: 70, TermiteMounds: 0, GrassPatches: 110, TuftsPerPatch: 20),
+        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 90, Rocks: 170, Boulders: 70, TermiteMounds: 0, GrassPatches: 110, TuftsPerPatch: 20, FarTrees: 12, FarBoulders: 60),
     };
 }
