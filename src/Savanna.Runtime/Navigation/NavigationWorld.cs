@@ -180,7 +180,6 @@ public sealed class NavigationWorld : IRuntimeSystem
     internal NavGrid EnsureGrid()
     {
         var physics = _runtime.Physics;
-        physics.SyncTransforms();
         if (_grid is not null && !_forceRebuild)
         {
             if (_runtime.Clock.GameTimeExact - _builtAt < RebuildInterval) return _grid;
@@ -201,9 +200,10 @@ public sealed class NavigationWorld : IRuntimeSystem
         if ((IgnoredLayers & (1 << c.Owner.Layer)) != 0) return false;
         for (var o = c.Owner; o is not null; o = o.Parent)
         {
-            foreach (var b in o.Behaviours)
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                if (b is NavAgent or CharacterBody or Physics.RigidBody) return false;
+                if (behaviours[i] is NavAgent or CharacterBody or Physics.RigidBody) return false;
             }
         }
         return true;

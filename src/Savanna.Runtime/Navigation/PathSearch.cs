@@ -2,7 +2,7 @@ namespace Savanna.Runtime.Navigation;
 
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with eight neighbours (diagonals only where both side cells are free)
-/// and the octile distance as heuristic. Its arrays are kept between searches, so a search allocates
+/// and the (slightly weighted) octile distance as heuristic. Its arrays are kept between searches, so a search allocates
 /// nothing once they have grown to the grid.
 /// </summary>
 internal sealed class PathSearch
@@ -103,10 +103,14 @@ internal sealed class PathSearch
         _closed[i] = false;
     }
 
+    // Weighting the octile distance a little above 1 makes long searches over open ground expand far
+    // fewer cells, for paths at most that much longer; straightening removes most of the difference.
+    private const float HeuristicWeight = 1.2f;
+
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx;
+        return HeuristicWeight * (dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx);
     }
 
     private void Push(int cell, float f)

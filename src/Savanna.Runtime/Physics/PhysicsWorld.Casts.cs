@@ -96,22 +96,59 @@ public sealed partial class PhysicsWorld
         return (layerMask & (1 << c.Owner.Layer)) != 0 ? c : null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 SafeInverse(Vector3 d) => new(
-        1f / (MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X),
-        1f / (MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y),
-        1f / (MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z));
-
-    /// <summary>Slab test of a tree box; the entry distance when the ray meets it within [0, maxT].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool HitsBox(in TreeBox box, Vector3 o, Vector3 inv, float maxT, out float enter)
+    /// <summary>A ray prepared for box tests: inverse direction, and which axes it runs parallel to.</summary>
+    private readonly struct RaySetup
     {
-        float tx1 = (box.Min.X - o.X) * inv.X, tx2 = (box.Max.X - o.X) * inv.X;
-        float ty1 = (box.Min.Y - o.Y) * inv.Y, ty2 = (box.Max.Y - o.Y) * inv.Y;
-        float tz1 = (box.Min.Z - o.Z) * inv.Z, tz2 = (box.Max.Z - o.Z) * inv.Z;
-        float tmin = MathF.Max(MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2)), MathF.Max(MathF.Min(tz1, tz2), 0f));
-        float tmax = MathF.Min(MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2)), MathF.Min(MathF.Max(tz1, tz2), maxT));
-        enter = tmin;
+        public readonly Vector3 Origin, Inverse;
+        public readonly bool ParallelX, ParallelY, ParallelZ;
+
+        public RaySetup(Vector3 origin, Vector3 direction)
+        {
+            Origin = origin;
+            ParallelX = MathF.Abs(direction.X) < 1e-12f;
+            ParallelY = MathF.Abs(direction.Y) < 1e-12f;
+            ParallelZ = MathF.Abs(direction.Z) < 1e-12f;
+            Inverse = new Vector3(ParallelX ? 0f : 1f / direction.X, ParallelY ? 0f : 1f / direction.Y, ParallelZ ? 0f : 1f / direction.Z);
+        }
+    }
+
+    /// <summary>Slab test of a tree box: true when the ray meets it within [0, maxT] (touching counts).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool HitsBox(in TreeBox box, in RaySetup ray, float maxT)
+    {
+        float tmin = 0f, tmax = maxT;
+        var o = ray.Origin;
+        var inv = ray.Inverse;
+        if (ray.ParallelX)
+        {
+            if (o.X < box.Min.X || o.X > box.Max.X) return false;
+        }
+        else
+        {
+            float t1 = (box.Min.X - o.X) * inv.X, t2 = (box.Max.X - o.X) * inv.X;
+            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
+            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        }
+        if (ray.ParallelY)
+        {
+            if (o.Y < box.Min.Y || o.Y > box.Max.Y) return false;
+        }
+        else
+        {
+            float t1 = (box.Min.Y - o.Y) * inv.Y, t2 = (box.Max.Y - o.Y) * inv.Y;
+            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
+            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        }
+        if (ray.ParallelZ)
+        {
+            if (o.Z < box.Min.Z || o.Z > box.Max.Z) return false;
+        }
+        else
+        {
+            float t1 = (box.Min.Z - o.Z) * inv.Z, t2 = (box.Max.Z - o.Z) * inv.Z;
+            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
+            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        }
         return tmin <= tmax;
     }
 
@@ -121,7 +158,7 @@ public sealed partial class PhysicsWorld
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
-        var inv = SafeInverse(direction);
+        var ray = new RaySetup(origin, direction);
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
@@ -132,7 +169,7 @@ public sealed partial class PhysicsWorld
         {
             int index = stack[--top];
             ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, origin, inv, best, out _)) continue;
+            if (!HitsBox(node.ExpandedBox, ray, best)) continue;
             if (node.IsLeaf)
             {
                 var c = Candidate(node.Proxy, layerMask);
@@ -163,7 +200,7 @@ public sealed partial class PhysicsWorld
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
-        var inv = SafeInverse(direction);
+        var ray = new RaySetup(origin, direction);
         var stack = _stack;
         int top = 0;
         stack[top++] = root;
@@ -171,7 +208,7 @@ public sealed partial class PhysicsWorld
         {
             int index = stack[--top];
             ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, origin, inv, maxDistance, out _)) continue;
+            if (!HitsBox(node.ExpandedBox, ray, maxDistance)) continue;
             if (node.IsLeaf)
             {
                 var c = Candidate(node.Proxy, layerMask);

@@ -120,13 +120,18 @@ public sealed partial class PhysicsWorld
             float len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            if (!Sweep(body, pos, dir, len + skin, out float hitDistance, out var normal))
+            if (!Sweep(body, pos, dir, len + skin, out float hitDistance, out var normal, out var contact))
             {
                 pos += remaining;
                 break;
             }
             float travel = MathF.Max(0f, hitDistance - skin);
             pos += dir * travel;
+            if (phase == Phase.Down && normal.Y > 0f && normal.Y < cosSlope && IsWalkableEdge(contact, pos, cosSlope))
+            {
+                // The rounded bottom met the edge of a walkable top (a step): that is ground.
+                normal = Vector3.UnitY;
+            }
             if (normal.Y >= cosSlope)
             {
                 sides |= CollisionSides.Below;
@@ -167,18 +172,42 @@ public sealed partial class PhysicsWorld
         return pos - start;
     }
 
-    /// <summary>Sweeps the body's capsule from <paramref name="pos"/>; the distance to the first thing in the way.</summary>
     private bool Sweep(CharacterBody body, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal)
+        => Sweep(body, pos, dir, distance, out hitDistance, out normal, out _);
+
+    /// <summary>True when a short ray down just past the contact point, away from the capsule, finds a walkable surface.</summary>
+    private bool IsWalkableEdge(Vector3 contact, Vector3 capsuleCenter, float cosSlope)
+    {
+        var inward = MathUtil.SafeNormalize(new Vector3(contact.X - capsuleCenter.X, 0f, contact.Z - capsuleCenter.Z));
+        var from = contact + inward * 0.02f + Vector3.UnitY * 0.05f;
+        var mover = _mover;
+        bool hit = CastNearestFiltered(from, -Vector3.UnitY, 0.1f, mover, out var normal);
+        return hit && normal.Y >= cosSlope;
+    }
+
+    private bool CastNearestFiltered(Vector3 origin, Vector3 direction, float maxDistance, CharacterBody? self, out Vector3 normal)
+    {
+        normal = default;
+        var hit = default(RaycastHit);
+        if (!CastNearest(origin, direction, maxDistance, AllLayers, ref hit)) return false;
+        if (hit.Collider == self) return false;
+        normal = hit.Normal;
+        return true;
+    }
+
+    /// <summary>Sweeps the body's capsule from <paramref name="pos"/>; the distance to the first thing in the way.</summary>
+    private bool Sweep(CharacterBody body, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 contact)
     {
         hitDistance = 0f;
         normal = default;
+        contact = default;
         float radius = body.WorldRadius;
         if (!(radius > 0f)) return false;
         var orientation = JQuaternion.Identity;
         var position = pos.ToJ();
         var sweep = dir.ToJ();
         if (!_world.DynamicTree.SweepCastCapsule(radius, body.HalfSegment, orientation, position, sweep, distance,
-                _sweepPre, null, out _, out _, out _, out JVector n, out float lambda))
+                _sweepPre, null, out _, out _, out JVector pointB, out JVector n, out float lambda))
         {
             return false;
         }
@@ -189,6 +218,7 @@ public sealed partial class PhysicsWorld
         normal = MathUtil.SafeNormalize(nv);
         if (normal == Vector3.Zero) normal = -dir;
         hitDistance = lambda;
+        contact = pointB.ToV();
         return true;
     }
 

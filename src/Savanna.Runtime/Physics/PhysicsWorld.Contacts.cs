@@ -135,8 +135,10 @@ public sealed partial class PhysicsWorld
     private void DeliverTo(SceneObject obj, ContactInfo info)
     {
         _receivers.Clear();
-        foreach (var b in obj.Behaviours)
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (b.TypeInfo.HasContact && b.IsActiveAndEnabled && b.IsStarted) _receivers.Add(b);
         }
         foreach (var b in _receivers)

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Savanna.Runtime.Physics;
+
+namespace Savanna.Runtime.Tests.Physics;
+
+public class CharacterBodyTests
+{
+    private static CharacterBody Character(PhysicsScene scene, Vector3 position)
+    {
+        var o = scene.Runtime.CreateObject("walker");
+        o.Position = position;
+        var c = o.Add<CharacterBody>();
+        c.Radius = 0.4f;
+        c.Height = 1.8f;
+        c.Center = new Vector3(0, 0.9f, 0);
+        return c;
+    }
+
+    [Fact]
+    public void A_wall_stops_the_body_and_it_slides_along_it()
+    {
+        var scene = new PhysicsScene();
+        scene.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "floor");
+        scene.Box(new Vector3(0, 1.5f, 5), new Vector3(20, 3, 1), name: "wall");
+        var body = Character(scene, Vector3.Zero);
+
+        for (int i = 0; i < 120; i++)
+        {
+            body.Move(new Vector3(0.02f, -0.05f, 0.1f));
+            scene.Host.Step();
+        }
+
+        var p = body.Owner.Position;
+        // The wall's near face is at z = 4.5; the capsule keeps its radius (and a skin) away.
+        Assert.InRange(p.Z, 4.0f, 4.1f);
+        Assert.True(p.X > 2f, $"slid to {p}");
+        Assert.Equal(0f, p.Y, 1);
+        Assert.True(body.IsGrounded);
+        Assert.True((body.Collisions & CollisionSides.Sides) != 0);
+    }
+
+    [Fact]
+    public void A_falling_body_lands_on_the_terrain_and_reports_ground()
+    {
+        var scene = new PhysicsScene();
+        scene.Terrain(new Vector3(-20, 0, -20), 21, 2f, (x, _) => 0.05f * x);
+        var body = Character(scene, new Vector3(0, 10, 0));
+        float vy = 0f;
+        bool everGrounded = false;
+        for (int i = 0; i < 180 && !everGrounded; i++)
+        {
+            vy -= 9.81f * scene.Runtime.Clock.Delta;
+            body.Move(new Vector3(0, vy, 0) * (1f / 60f));
+            everGrounded = body.IsGrounded;
+            scene.Host.Step();
+        }
+
+        Assert.True(everGrounded);
+        float ground = scene.Physics.TerrainHeight(body.Owner.Position);
+        Assert.Equal(1f, ground, 1);
+        Assert.InRange(body.Owner.Position.Y - ground, -0.05f, 0.1f);
+        Assert.True(body.Velocity.Y < 0f);
+
+        // Standing still it stays grounded; jumping up it is not.
+        body.Move(Vector3.Zero);
+        Assert.True(body.IsGrounded);
+        body.Move(new Vector3(0, 0.5f, 0));
+        Assert.False(body.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.6f, false)]
+    public void Steps_lower_than_the_step_offset_are_climbed(float stepHeight, bool climbs)
+    {
+        var scene = new PhysicsScene();
+        scene.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "floor");
+        scene.Box(new Vector3(0, stepHeight / 2f, 11.5f), new Vector3(10, stepHeight, 17), name: "step");
+        var body = Character(scene, Vector3.Zero);
+
+        for (int i = 0; i < 120; i++)
+        {
+            body.Move(new Vector3(0f, -0.1f, 0.1f));
+            scene.Host.Step();
+        }
+
+        var p = body.Owner.Position;
+        if (climbs)
+        {
+            Assert.True(p.Z > 5f, $"at {p}");
+            Assert.InRange(p.Y, stepHeight - 0.01f, stepHeight + 0.05f);
+        }
+        else
+        {
+            Assert.True(p.Z < 2.7f, $"at {p}");
+            Assert.InRange(p.Y, -0.01f, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void The_motor_walks_towards_its_input_and_jumps_on_the_press()
+    {
+        var scene = new PhysicsScene();
+        scene.Box(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), name: "floor");
+        var body = Character(scene, Vector3.Zero);
+        var motor = body.Owner.Add<FirstPersonMotor>();
+        scene.Host.RunFrames(10);
+        Assert.True(motor.IsGrounded);
+
+        motor.InputMoveDirection = Vector3.UnitZ;
+        scene.Host.RunSeconds(1f);
+        Assert.Equal(motor.MaxForwardSpeed, motor.Velocity.Z, 1);
+
+        motor.SpeedMultiplier = 0.5f;
+        scene.Host.RunSeconds(1f);
+        Assert.Equal(motor.MaxForwardSpeed * 0.5f, motor.Velocity.Z, 1);
+
+        motor.InputMoveDirection = Vector3.Zero;
+        motor.InputJump = true;
+        float top = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Host.Step();
+            top = MathF.Max(top, body.Owner.Position.Y);
+        }
+        Assert.Equal(motor.JumpHeight, top, 1);
+        // Holding the button does not jump again.
+        Assert.True(motor.IsGrounded);
+        scene.Host.RunFrames(30);
+        Assert.Equal(0f, body.Owner.Position.Y, 1);
+    }
+}
