@@ -119,6 +119,32 @@ public sealed class LevelSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Animals_can_walk_from_every_spawn_point_to_every_waypoint(int mode)
+    {
+        var runtime = SceneCatalog.CreateGame();
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
+        new HeadlessHost(runtime).Step();
+        var m = GAmeManager.GameInstance!;
+        var corners = new List<Vector3>();
+        if (runtime.FindObject("Waterhole") is { } water)
+        {
+            Assert.False(runtime.Navigation.IsWalkable(water.Position), "animals would wade through the waterhole");
+        }
+
+        foreach (var spawn in m.Enemypos)
+        {
+            Assert.True(runtime.Navigation.IsWalkable(spawn.Position), spawn.Name + " is not walkable");
+            foreach (var waypoint in m.RandomMovement)
+            {
+                Assert.True(runtime.Navigation.FindPath(spawn.Position, waypoint.Position, corners), $"no path from {spawn.Name} to {waypoint.Name}");
+            }
+        }
+    }
+
     [Fact]
     public void Every_level_of_every_mode_creates_at_least_as_many_animals_as_its_target()
     {
