@@ -300,7 +300,9 @@ public sealed class GAmeManager : Behaviour
     public void ButtonRetry()
     {
         ButtonSound();
-        if (Runtime.Scenes.Active is { } scene) LeaveLevel(() => Runtime.Scenes.Load(scene.BuildIndex));
+        if (Runtime.Scenes.Active is not { } scene) return;
+        RestartClock();
+        Runtime.Scenes.Load(scene.BuildIndex);
     }
 
     /// <summary>Back to the menu.</summary>
@@ -308,7 +310,8 @@ public sealed class GAmeManager : Behaviour
     {
         Runtime.Store.SetInt(_PlayerPref.RewardKey, 0);
         ButtonSound();
-        LeaveLevel(() => Runtime.Scenes.Load(MenuSceneIndex));
+        RestartClock();
+        Runtime.Scenes.Load(MenuSceneIndex);
     }
 
     /// <summary>To the menu's level panel, with the next level stored as the one to play.</summary>
@@ -317,7 +320,8 @@ public sealed class GAmeManager : Behaviour
         if (AdController.Instance is { } ads) ads.nextBtn = true;
         ButtonSound();
         if (currentLevel <= LastLevel - 1) _PlayerPref.SetCurrentLevel(currentLevel);
-        LeaveLevel(() => Runtime.Scenes.Load(MenuSceneName));
+        RestartClock();
+        Runtime.Scenes.Load(MenuSceneName);
     }
 
     /// <summary>Shows the cross button.</summary>
@@ -328,13 +332,9 @@ public sealed class GAmeManager : Behaviour
 
     // ---- helpers ----
 
-    // A pause, a loss or a kill leaves game time stopped; the next scene must not inherit that, or
-    // its own timed steps would never come.
-    private void LeaveLevel(Action load)
-    {
-        Clock.TimeScale = 1f;
-        load();
-    }
+    // A pause, a loss or a kill leaves game time stopped; the scene loaded next must not inherit
+    // that, or its own timed steps would never come.
+    private void RestartClock() => Clock.TimeScale = 1f;
 
     private static void ButtonSound() => SoundHandler.SoundInstance?.PlayButtonSound();
 
