@@ -5,5 +5,9 @@ namespace Savanna.Bench;
 /// <summary>Runs the benchmarks named on the command line, e.g. <c>--filter *Frame*</c>; see README.</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (SoundExport.TryRun(args)) return;
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -104,9 +104,10 @@ public sealed class AudioSource : Behaviour
         if (PlayOnStart) Play();
     }
 
+    // A source switched off falls silent, paused or not; switching it on again does not resume it.
     protected internal override void SwitchedOff()
     {
-        if (IsPlaying) Stop();
+        if (IsPlaying || IsPaused) Stop();
     }
 
     protected internal override void Destroyed() => Runtime.Audio.Unregister(this);

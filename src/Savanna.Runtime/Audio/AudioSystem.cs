@@ -30,13 +30,33 @@ public sealed class AudioSystem : IRuntimeSystem
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private float _volume = 1f;
+    private IAudioDevice _device = new SilentAudioDevice();
 
     internal AudioSystem(GameRuntime runtime)
     {
         _runtime = runtime;
     }
 
-    public IAudioDevice Device { get; set; } = new SilentAudioDevice();
+    internal GameRuntime Runtime => _runtime;
+
+    /// <summary>
+    /// Where the sound goes; silent by default. A device put in place while sources play is told of
+    /// them, so their main clips carry on from where they are.
+    /// </summary>
+    public IAudioDevice Device
+    {
+        get => _device;
+        set
+        {
+            _device = value ?? new SilentAudioDevice();
+            foreach (var s in _sources)
+            {
+                if (!s.IsPlaying && !s.IsPaused) continue;
+                _device.Play(s);
+                if (s.IsPaused) _device.Pause(s, true);
+            }
+        }
+    }
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
