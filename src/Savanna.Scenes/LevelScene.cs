@@ -5,6 +5,7 @@ using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
+using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
 namespace Savanna.Scenes;
@@ -102,6 +103,7 @@ public static class LevelScene
 
         var strike = runtime.CreateObject("DeadSound", root);
         var dead = strike.Add<AudioSource>();
+        dead.Clip = SoundBank.Get(runtime).PlayerDeath;
         dead.SpatialBlend = 0f;
         return new PlayerRig(root, eye, camera, listener, dead);
     }
