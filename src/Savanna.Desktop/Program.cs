@@ -1,10 +1,67 @@
+using Raylib_cs;
+using Savanna.Desktop.Audio;
+using Savanna.Runtime;
+using Savanna.Runtime.Storage;
+using Savanna.Scenes;
+using Savanna.Scenes.TestScenes;
+
 namespace Savanna.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Savanna: the desktop window is not built yet.");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException ex)
+        {
+            Console.Error.WriteLine("Savanna: " + ex.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.Bench) return RenderBench.Run(options);
+
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var log = new GameLog(capacity: 0);
+        using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
+        var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        int scene = options.Scene;
+        if (options.TestScene is string name)
+        {
+            TestScenes.Register(runtime);
+            scene = TestScenes.IndexOf(name);
+            if (scene < 0)
+            {
+                Console.Error.WriteLine($"Savanna: there is no test scene '{name}' (try: test, bench)");
+                return 2;
+            }
+        }
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Savanna: there is no scene with build index {scene}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using var sound = RaylibAudio.Install(runtime);
+        using var host = new DesktopHost(runtime, options);
+        try
+        {
+            return host.Run(scene);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("Savanna: " + ex.Message);
+            return 1;
+        }
     }
 }

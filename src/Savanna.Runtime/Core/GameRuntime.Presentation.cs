@@ -11,7 +11,7 @@ public sealed partial class GameRuntime
     public RenderWorld Rendering { get; } = new();
 
     /// <summary>The user interface: layout, the selected control, pointer and keyboard handling.</summary>
-    public UiSystem Ui => _ui ??= new UiSystem(this);
+    public UiSystem Ui => _ui ??= CreateUi();
 
     private UiSystem? _ui;
 
@@ -30,6 +30,15 @@ public sealed partial class GameRuntime
         var kit = new InputKit(this);
         AddSystem(kit);
         return kit;
+    }
+
+    private UiSystem CreateUi()
+    {
+        // The interface reads this frame's pointer and keys, so the input kit must be polled before it.
+        _ = Input;
+        var ui = new UiSystem(this);
+        AddSystem(ui);
+        return ui;
     }
 
     private AudioSystem CreateAudio()

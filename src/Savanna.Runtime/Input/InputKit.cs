@@ -21,8 +21,24 @@ public sealed class InputKit : IRuntimeSystem
         _runtime = runtime;
     }
 
-    /// <summary>The device polled at the start of every frame.</summary>
-    public IInputDevice Device { get; set; } = new NoInputDevice();
+    private IInputDevice _device = new NoInputDevice();
+
+    /// <summary>The device polled at the start of every frame; a new device is told the cursor's state at once.</summary>
+    public IInputDevice Device
+    {
+        get => _device;
+        set
+        {
+            _device = value ?? new NoInputDevice();
+            _device.ApplyCursor(_cursorLocked, _cursorVisible);
+        }
+    }
+
+    /// <summary>
+    /// Counts every request to lock, release, show or hide the cursor, whoever made it; a host that
+    /// manages the cursor itself compares it with its own count to notice the game's own requests.
+    /// </summary>
+    public int CursorRequests { get; private set; }
 
     /// <summary>Look speed: axis units per pixel of mouse movement.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
@@ -37,6 +53,7 @@ public sealed class InputKit : IRuntimeSystem
         set
         {
             _cursorLocked = value;
+            CursorRequests++;
             Device.ApplyCursor(_cursorLocked, _cursorVisible);
         }
     }
@@ -49,6 +66,7 @@ public sealed class InputKit : IRuntimeSystem
         set
         {
             _cursorVisible = value;
+            CursorRequests++;
             Device.ApplyCursor(_cursorLocked, _cursorVisible);
         }
     }
@@ -63,6 +81,8 @@ public sealed class InputKit : IRuntimeSystem
         (_before, _now) = (_now, _before);
         _now.CopyHeldFrom(_before);
         _now.ClearFrameValues();
+        // A device reports the fingers that are down now; last frame's touches are gone.
+        _now.TouchList.Clear();
         Device.Poll(_now);
         BuildTouches();
     }

@@ -70,13 +70,21 @@ public sealed class InputState
         TypedText = "";
     }
 
+    /// <summary>Carries over everything that lasts until the device changes it: held buttons, positions, sticks.</summary>
     internal void CopyHeldFrom(InputState other)
     {
+        MousePosition = other.MousePosition;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        LeftTrigger = other.LeftTrigger;
+        RightTrigger = other.RightTrigger;
+        PadConnected = other.PadConnected;
+        // Loops over the concrete sets: UnionWith would box their enumerators every frame.
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (var k in other.KeysHeld) KeysHeld.Add(k);
         Array.Copy(other.MouseHeld, MouseHeld, MouseHeld.Length);
         PadHeld.Clear();
-        PadHeld.UnionWith(other.PadHeld);
+        foreach (var p in other.PadHeld) PadHeld.Add(p);
     }
 }
 

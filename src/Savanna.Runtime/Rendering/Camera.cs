@@ -41,6 +41,14 @@ public sealed class Camera : Behaviour
     /// <summary>True when this camera draws objects of <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1u << layer)) != 0;
 
+    /// <summary>How far objects of <paramref name="layer"/> are drawn, in metres: the layer's own distance, or the far plane when that is 0 or unset.</summary>
+    public float CullDistance(int layer)
+    {
+        var d = LayerCullDistances;
+        float own = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0f;
+        return own > 0f && float.IsFinite(own) ? MathF.Min(own, FarClip) : FarClip;
+    }
+
     /// <summary>Aspect ratio of the screen the camera draws to.</summary>
     public float Aspect => Runtime.Screen.Width / (float)Runtime.Screen.Height;
 

@@ -1,5 +1,18 @@
 namespace Savanna.Runtime.Rendering;
 
+/// <summary>How fog thickens with distance.</summary>
+public enum FogMode
+{
+    /// <summary>From nothing at <see cref="Environment.FogStart"/> to full at <see cref="Environment.FogEnd"/>.</summary>
+    Linear,
+
+    /// <summary>Visibility falls as e^(−density × distance).</summary>
+    Exponential,
+
+    /// <summary>Visibility falls as e^(−(density × distance)²): clear nearby, thick far away.</summary>
+    ExponentialSquared,
+}
+
 /// <summary>Sky, fog and ambient light of the scene being drawn.</summary>
 public sealed class Environment
 {
@@ -15,6 +28,12 @@ public sealed class Environment
     public float FogEnd { get; set; } = 900f;
 
     public bool FogEnabled { get; set; } = true;
+
+    /// <summary>Linear by default.</summary>
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+
+    /// <summary>Density of exponential fog, per metre; 0.004 by default.</summary>
+    public float FogDensity { get; set; } = 0.004f;
 }
 
 /// <summary>

@@ -27,6 +27,13 @@ public class Widget : Behaviour
     /// <summary>Whether the pointer stops at this widget (and so does not reach the world or widgets below).</summary>
     public bool BlocksPointer { get; set; } = true;
 
+    /// <summary>
+    /// A control that stays on screen while the player aims (pause, reload, the zoom slider): it still
+    /// takes clicks, but it does not make the interface want the pointer, so the desktop keeps the cursor
+    /// locked for mouse look while it is shown. False by default.
+    /// </summary>
+    public bool IsHudControl { get; set; }
+
     /// <summary>The widget's rectangle on the canvas, in reference units, origin bottom left.</summary>
     public Rect CanvasRect
     {
@@ -56,6 +63,12 @@ public class Widget : Behaviour
         if (pivot is Vector2 p) Pivot = p;
         return this;
     }
+
+    /// <summary>Widgets register with the interface; a derived widget that overrides this must call it.</summary>
+    protected internal override void Created() => Runtime.Ui.Register(this);
+
+    /// <summary>A derived widget that overrides this must call it.</summary>
+    protected internal override void Destroyed() => Runtime.Ui.Unregister(this);
 
     /// <summary>Stretches the widget over its whole parent.</summary>
     public Widget Stretch()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Savanna.Runtime.UI;
 
 public enum TextAlign
@@ -27,6 +29,9 @@ public sealed class Text : Widget
 
     /// <summary>Draws a soft dark shadow behind the letters, for text over the world.</summary>
     public bool Shadow { get; set; } = true;
+
+    /// <summary>Lines wider than the rectangle break between words; true by default.</summary>
+    public bool Wrap { get; set; } = true;
 
     public Text()
     {
@@ -101,10 +106,13 @@ public sealed class Button : Widget
     public void OnClick(Action handler) => _handlers.Add(handler);
 
     /// <summary>Presses the button as the player would: selects it and runs the handlers, if it is interactable and shown.</summary>
-    public bool Click()
+    public bool Click() => Press(showFocus: true);
+
+    /// <summary>A click; the pointer's clicks select without the focus outline.</summary>
+    internal bool Press(bool showFocus)
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
-        Runtime.Ui.Select(this);
+        Runtime.Ui.Select(this, showFocus);
         foreach (var h in _handlers.ToArray())
         {
             try
@@ -123,10 +131,20 @@ public sealed class Button : Widget
     public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : Color;
 }
 
+/// <summary>Which way a slider's value grows along its track.</summary>
+public enum SliderDirection
+{
+    LeftToRight,
+    BottomToTop,
+}
+
 /// <summary>A handle on a track: a value between <see cref="MinValue"/> and <see cref="MaxValue"/>.</summary>
 public sealed class Slider : Widget
 {
     private float _value;
+
+    /// <summary>Which way the value grows; left to right by default.</summary>
+    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     public float MinValue { get; set; }
 
@@ -176,6 +194,45 @@ public sealed class Slider : Widget
 
     /// <summary>The handle is being dragged.</summary>
     public bool IsDragging { get; internal set; }
+
+    /// <summary>Diameter of the handle in reference units: the track's thickness.</summary>
+    public float HandleSize
+    {
+        get
+        {
+            var r = CanvasRect;
+            return MathF.Max(0f, Direction == SliderDirection.LeftToRight ? r.Height : r.Width);
+        }
+    }
+
+    /// <summary>
+    /// The share of the range (0..1) under a canvas point. The handle's centre travels between the
+    /// track's ends inset by half the handle, so the handle never leaves the rectangle.
+    /// </summary>
+    public float NormalizedAt(Vector2 canvasPoint)
+    {
+        var r = CanvasRect;
+        float half = HandleSize * 0.5f;
+        return Direction == SliderDirection.LeftToRight
+            ? Share(canvasPoint.X, r.X + half, r.XMax - half)
+            : Share(canvasPoint.Y, r.Y + half, r.YMax - half);
+    }
+
+    /// <summary>Canvas position of the handle's centre for the current value.</summary>
+    public Vector2 HandleCentre
+    {
+        get
+        {
+            var r = CanvasRect;
+            float half = HandleSize * 0.5f, t = NormalizedValue;
+            return Direction == SliderDirection.LeftToRight
+                ? new Vector2(MathUtil.Lerp(r.X + half, r.XMax - half, t), r.Center.Y)
+                : new Vector2(r.Center.X, MathUtil.Lerp(r.Y + half, r.YMax - half, t));
+        }
+    }
+
+    private static float Share(float v, float start, float end)
+        => end - start > 1e-4f ? MathUtil.Clamp01((v - start) / (end - start)) : 0.5f;
 
     private float Constrain(float v)
     {

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Savanna.Desktop.Input;
+using Savanna.Desktop.Rendering;
+using Savanna.Desktop.Ui;
+using Savanna.Runtime;
+using Savanna.Scenes;
+using RaylibImage = Raylib_cs.Image;
+
+namespace Savanna.Desktop;
+
+/// <summary>
+/// The desktop window around one running game. Each frame: the window's size goes to the runtime's
+/// screen, the runtime updates with the measured real time, the world is drawn camera by camera, the
+/// widgets over it, then the GUI pass's draws on top, and the frame ends. raylib allows one window per
+/// process, so there is one host at a time; <see cref="Attach"/> moves it to another runtime.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly Stopwatch _clock = new();
+    private readonly DesktopOptions _options;
+    private int _appliedFrameRate = int.MinValue;
+    private (int W, int H) _windowedSize;
+    private bool _open;
+    private long _presentStart;
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    public DesktopHost(GameRuntime runtime, DesktopOptions options)
+    {
+        Runtime = runtime;
+        _options = options;
+    }
+
+    public GameRuntime Runtime { get; private set; }
+
+    public WorldRenderer World { get; private set; } = null!;
+
+    public UiRenderer Interface { get; private set; } = null!;
+
+    public CursorPolicy Cursor { get; private set; } = null!;
+
+    /// <summary>Milliseconds spent in the last frame's game update, drawing calls and presentation.</summary>
+    public (double Update, double Draw, double Present) LastFrameTimes { get; private set; }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Which build indices are played with the cursor locked for mouse look: the level scenes.</summary>
+    public Func<int, bool> IsPlayScene { get; set; } = index => index >= SceneCatalog.LevelScene(0) && index <= SceneCatalog.LevelScene(2);
+
+    /// <summary>Opens the window and readies the renderer and the devices.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        if (DisplayCheck.Problem() is string problem) throw new InvalidOperationException(problem);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Savanna");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game and frees the mouse
+        Raylib.SetWindowMinSize(320, 180);
+        World = new WorldRenderer();
+        Interface = new UiRenderer(FontAtlas.Load());
+        _open = true;
+        Attach(Runtime);
+        _clock.Restart();
+    }
+
+    /// <summary>Points the window, its devices and the cursor policy at a runtime.</summary>
+    public void Attach(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        Runtime.Input.Device = new RaylibInputDevice();
+        Cursor = new CursorPolicy(runtime, i => IsPlayScene(i));
+        SyncScreen();
+    }
+
+    /// <summary>True once the window has been asked to close or the game has asked to quit.</summary>
+    public bool ShouldStop => Raylib.WindowShouldClose() || Runtime.QuitRequested;
+
+    /// <summary>Runs one frame; with <paramref name="capture"/> returns the picture before it is shown.</summary>
+    public RaylibImage? Step(bool capture = false)
+    {
+        HandleWindowKeys();
+        SyncScreen();
+        ApplyFrameRate();
+        float delta = (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        if (FrameCount == 0) delta = 1f / 60f;
+
+        long t0 = Stopwatch.GetTimestamp();
+        Runtime.Update(delta);
+        Cursor.Update(Raylib.IsWindowFocused());
+        long t1 = Stopwatch.GetTimestamp();
+        var image = Draw(capture, runGui: true);
+        long t3 = Stopwatch.GetTimestamp();
+        Runtime.EndFrame();
+        LastFrameTimes = (Ms(t0, t1), Ms(t1, _presentStart), Ms(_presentStart, t3));
+        FrameCount++;
+        return image;
+    }
+
+    /// <summary>Draws the current state once more without stepping the game, and returns the picture.</summary>
+    public RaylibImage Redraw() => Draw(capture: true, runGui: false)!.Value;
+
+    private RaylibImage? Draw(bool capture, bool runGui)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        World.Render(Runtime, w, h);
+        Interface.DrawWidgets(Runtime);
+        if (runGui) Runtime.RunGui();
+        Interface.DrawGui(Runtime.Gui);
+        RaylibImage? image = null;
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+        _presentStart = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>Runs the game in a window until it is closed, the game quits or the frame count is reached.</summary>
+    public int Run(int sceneIndex)
+    {
+        Open();
+        Runtime.Scenes.LoadNow(sceneIndex);
+        RaylibImage? last = null;
+        bool wantShot = _options.Screenshot is not null;
+        while (!ShouldStop)
+        {
+            bool final = _options.Frames is int n && FrameCount + 1 >= n;
+            var image = Step(capture: final && wantShot);
+            if (image is not null) last = image;
+            if (final) break;
+        }
+        if (wantShot)
+        {
+            var shot = last ?? Redraw();
+            bool saved = Save(shot, _options.Screenshot!);
+            Raylib.UnloadImage(shot);
+            if (!saved) return 1;
+        }
+        Runtime.Store.Flush();
+        return 0;
+    }
+
+    /// <summary>Writes a picture as a PNG, making its folder if needed.</summary>
+    public static bool Save(RaylibImage image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Raylib.ExportImage(image, full)) return true;
+        Console.Error.WriteLine($"Savanna: could not write the screenshot '{full}'");
+        return false;
+    }
+
+    private void SyncScreen()
+    {
+        Runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Runtime.Screen.Fullscreen = Raylib.IsWindowFullscreen();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Uncapped ? 0 : Math.Max(0, Runtime.Clock.TargetFrameRate);
+        if (fps == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(fps);
+        _appliedFrameRate = fps;
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        bool want = toggle ? !Raylib.IsWindowFullscreen() : Runtime.Screen.Fullscreen;
+        if (want == Raylib.IsWindowFullscreen()) return;
+        if (want)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedSize.W > 0) Raylib.SetWindowSize(_windowedSize.W, _windowedSize.H);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        World.Dispose();
+        Interface.Font.Dispose();
+        Interface.Dispose();
+        Raylib.CloseWindow();
+    }
+}

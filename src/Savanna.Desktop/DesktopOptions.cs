@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Savanna.Desktop;
+
+/// <summary>A command line the desktop cannot use.</summary>
+internal sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>The desktop's command line.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage = """
+        usage: Savanna [options]
+          --frames N         run N frames, then quit
+          --screenshot FILE  save the last frame as a PNG before quitting
+          --scene INDEX      start in this build index (default 0); also a test scene: test, bench
+          --test-scene       start in the built-in showcase scene
+          --data-dir DIR     keep the progress store and the log in DIR
+          --seed N           seed the game's random numbers
+          --size WxH         window size in pixels (default 1280x720)
+          --bench            measure frames per second: an empty frame against a busy scene
+          --help             show this text
+        keys: F11 or Alt+Enter toggles fullscreen; Escape frees the mouse
+        """;
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>The build index to start in.</summary>
+    public int Scene { get; init; }
+
+    /// <summary>The short name of a built-in test scene to start in, or null.</summary>
+    public string? TestScene { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Bench { get; init; }
+
+    public bool Help { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        int? frames = null, seed = null;
+        int scene = 0, width = 1280, height = 720;
+        string? screenshot = null, testScene = null, dataDir = null;
+        bool bench = false, help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new OptionsException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--frames":
+                    frames = Positive(arg, Value());
+                    break;
+                case "--screenshot":
+                    screenshot = Value();
+                    break;
+                case "--scene":
+                    var s = Value();
+                    if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) && index >= 0) scene = index;
+                    else if (s.All(char.IsLetter)) testScene = s.ToLowerInvariant();
+                    else throw new OptionsException($"--scene takes a build index or a test scene name, not '{s}'");
+                    break;
+                case "--test-scene":
+                    testScene = "test";
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
+                    break;
+                case "--seed":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sd)) throw new OptionsException($"--seed takes a whole number, not '{v}'");
+                    seed = sd;
+                    break;
+                case "--size":
+                    (width, height) = Size(Value());
+                    break;
+                case "--bench":
+                    bench = true;
+                    break;
+                case "--help":
+                case "-h":
+                    help = true;
+                    break;
+                default:
+                    throw new OptionsException($"unknown option '{arg}'");
+            }
+        }
+        return new DesktopOptions
+        {
+            Frames = frames,
+            Screenshot = screenshot,
+            Scene = scene,
+            TestScene = testScene,
+            DataDir = dataDir,
+            Seed = seed,
+            Bench = bench,
+            Help = help,
+            Width = width,
+            Height = height,
+        };
+    }
+
+    private static int Positive(string option, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+        {
+            throw new OptionsException($"{option} takes a number of at least 1, not '{value}'");
+        }
+        return n;
+    }
+
+    private static (int, int) Size(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w >= 160 && h >= 90 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        throw new OptionsException($"--size takes WIDTHxHEIGHT, at least 160x90, not '{value}'");
+    }
+}

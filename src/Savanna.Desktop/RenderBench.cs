@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Savanna.Desktop.Rendering;
+using Savanna.Runtime;
+using Savanna.Scenes.TestScenes;
+
+namespace Savanna.Desktop;
+
+/// <summary>
+/// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
+/// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface),
+/// uncapped, then a small table.
+/// </summary>
+internal static class RenderBench
+{
+    private const int Warmup = 60;
+
+    public static int Run(DesktopOptions options)
+    {
+        int frames = options.Frames ?? 600;
+        var empty = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
+        using var host = new DesktopHost(empty, options) { Uncapped = true };
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("Savanna: " + ex.Message);
+            return 1;
+        }
+
+        var rows = new List<(string Name, double Ms, (double, double, double) Split, RenderStats Stats)>();
+        var (ms, split) = Measure(host, frames);
+        rows.Add(("empty frame", ms, split, host.World.Stats));
+
+        foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
+        {
+            var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
+            TestScenes.Register(busy);
+            busy.Scenes.LoadNow(index);
+            host.Attach(busy);
+            int renderers = busy.Rendering.Renderers.Count;
+            (ms, split) = Measure(host, frames);
+            rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}", ms, split, host.World.Stats));
+        }
+
+        if (options.Screenshot is string path)
+        {
+            var shot = host.Redraw();
+            DesktopHost.Save(shot, path);
+            Raylib_cs.Raylib.UnloadImage(shot);
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        double limit = rows[0].Ms;
+        Console.WriteLine($"Savanna renderer, {Raylib_cs.Raylib.GetRenderWidth()} x {Raylib_cs.Raylib.GetRenderHeight()}, uncapped, {frames} frames each after {Warmup} to warm up");
+        Console.WriteLine();
+        Console.WriteLine("| scene | ms / frame | fps | × empty | update / draw / present ms | draw calls | vertices | triangles |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (name, t, (u, d, p), stats) in rows)
+        {
+            Console.WriteLine(string.Format(inv, "| {0} | {1:F2} | {2:F0} | {3:F2} | {4:F2} / {5:F2} / {6:F2} | {7} | {8} | {9} |",
+                name, t, 1000.0 / t, t / limit, u, d, p, stats.DrawCalls, stats.Vertices, stats.Triangles));
+        }
+        var merged = host.World.Scenery;
+        Console.WriteLine();
+        Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks; moving renderers drawn in the last frame: {2} and {3}",
+            merged.MergedRenderers, merged.Chunks.Count, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
+        return 0;
+    }
+
+    /// <summary>Average frame time and its split into game update, drawing calls and presentation.</summary>
+    private static (double Ms, (double, double, double) Split) Measure(DesktopHost host, int frames)
+    {
+        for (int i = 0; i < Warmup && !host.ShouldStop; i++) host.Step();
+        var watch = Stopwatch.StartNew();
+        double u = 0, d = 0, p = 0;
+        int done = 0;
+        for (; done < frames && !host.ShouldStop; done++)
+        {
+            host.Step();
+            var (fu, fd, fp) = host.LastFrameTimes;
+            u += fu;
+            d += fd;
+            p += fp;
+        }
+        int n = Math.Max(1, done);
+        return (watch.Elapsed.TotalMilliseconds / n, (u / n, d / n, p / n));
+    }
+}

@@ -1,0 +1,50 @@
+namespace Savanna.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptions.Parse(new[] { "--frames", "12", "--screenshot", "out/a.png", "--scene", "3", "--data-dir", "/tmp/sv", "--seed", "-7", "--size", "800x600" });
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal(3, o.Scene);
+        Assert.Null(o.TestScene);
+        Assert.Equal("/tmp/sv", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.False(o.Bench);
+    }
+
+    [Fact]
+    public void Defaults_start_the_game_at_scene_zero_in_a_1280_by_720_window()
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal((0, null, null, null, (1280, 720)), (o.Scene, o.Frames, o.Screenshot, o.TestScene, (o.Width, o.Height)));
+    }
+
+    [Theory]
+    [InlineData("--test-scene", "test")]
+    [InlineData("--scene test", "test")]
+    [InlineData("--scene Bench", "bench")]
+    public void Test_scenes_are_chosen_by_name(string args, string expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(args.Split(' ')).TestScene);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames many")]
+    [InlineData("--scene -1")]
+    [InlineData("--scene 1.5")]
+    [InlineData("--seed x")]
+    [InlineData("--size 100")]
+    [InlineData("--size 10x10")]
+    [InlineData("--fullscreen")]
+    public void A_bad_command_line_is_refused_with_a_reason(string args)
+    {
+        var ex = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args.Split(' ')));
+        Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+}
