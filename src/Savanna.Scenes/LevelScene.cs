@@ -148,7 +148,8 @@ public static class LevelScene
         var fr = far.Add<MeshRenderer>();
         fr.Mesh = TerrainSkirt.Build(terrain, colours, generator, look.Far);
         fr.SharedMaterial = material;
-        fr.IsStatic = true;
+        // Already one mesh, and always in view: merging would only cut it into hundreds of pieces.
+        fr.IsStatic = false;
         return (obj, fr.Mesh);
     }
 

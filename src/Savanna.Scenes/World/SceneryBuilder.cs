@@ -92,31 +92,74 @@ public sealed class SceneryBuilder
         Scatter(Kind.ThornBush, c.ThornBushes, meshes, minSpacing: 3f);
         Scatter(Kind.Rock, c.Rocks, meshes, minSpacing: 2f);
         Grass(c.GrassPatches, c.TuftsPerPatch);
-        if (farLand is not null)
+        AroundStands(Variants(3, v => SceneryMeshes.Rock(_look, v, small: true)), c.TuftsPerPatch);
+        if (farLand is not null) FarLand(farLand, c, meshes);
+    }
+
+    // What the player sees at their feet: grass either side of the view and a few pebbles, none of
+    // them tall enough to hide an animal.
+    private void AroundStands(Mesh[] rocks, int tuftsPerPatch)
+    {
+        for (int i = 0; i < _layout.Stands.Length; i++)
         {
-            FarLand(farLand, Kind.Acacia, c.FarTrees, meshes);
-            FarLand(farLand, Kind.Boulder, c.FarBoulders, meshes);
+            var stand = _layout.Stands[i];
+            var toHerd = Vector2.Normalize(LevelLayout.HerdCentre - stand);
+            var side = new Vector2(-toHerd.Y, toHerd.X);
+            for (int k = 0; k < 3; k++)
+            {
+                float ahead = _rng.Range(6f, 22f), across = (k % 2 == 0 ? 1f : -1f) * _rng.Range(3.5f, 9f);
+                var p = stand + toHerd * ahead + side * across;
+                if (!_terrain.Contains(p.X, p.Y) || Vector2.Distance(p, _layout.Waterhole) < LevelLayout.WaterholeRadius + 2f) continue;
+                var at = _terrain.PointAt(p.X, p.Y);
+                var obj = _runtime.CreateObject("Grass " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
+                obj.Position = at;
+                AddRenderer(obj, SceneryMeshes.GrassPatch(_look, _terrain, at, _rng.Range(2.5f, 4f), tuftsPerPatch * 2 / 3, 9000 + i * 8 + k), _grass);
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                float ahead = _rng.Range(3f, 14f), across = (k % 2 == 0 ? 1f : -1f) * _rng.Range(1.5f, 6f);
+                var p = stand + toHerd * ahead + side * across;
+                if (!_terrain.Contains(p.X, p.Y)) continue;
+                var obj = _runtime.CreateObject("Pebble " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
+                float scale = _rng.Range(0.25f, 0.55f);
+                obj.Position = new Vector3(p.X, _terrain.HeightAt(p.X, p.Y) - 0.05f, p.Y);
+                obj.Rotation = Rotations.Euler(0f, _rng.Range(0f, 360f), 0f);
+                obj.LocalScale = new Vector3(scale);
+                AddRenderer(obj, rocks[_rng.Range(0, rocks.Length)], _stone);
+            }
         }
     }
 
-    // Silhouettes on the rise beyond the playable ground. The far land's vertices are world points
-    // on its surface, so a piece set on one sits on the ground exactly.
-    private void FarLand(Mesh farLand, Kind kind, int count, Dictionary<Kind, Mesh[]> meshes)
+    // Silhouettes on the rise beyond the playable ground, merged here into one mesh: spread round the
+    // whole horizon, they would otherwise cost a draw in every stretch of far land.
+    private void FarLand(Mesh farLand, SceneryCounts counts, Dictionary<Kind, Mesh[]> meshes)
     {
         var verts = farLand.Vertices;
         int perRing = verts.Length / TerrainSkirt.RingCount;
-        var variants = meshes[kind];
-        for (int i = 0; i < count; i++)
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        void Add(Kind kind, int count)
         {
-            // Rings 1 to 4: from just beyond the edge to about 140 m out.
-            var p = verts[perRing * _rng.Range(1, 5) + _rng.Range(0, perRing)];
-            var obj = _runtime.CreateObject("Far " + kind + " " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
-            float scale = kind == Kind.Boulder ? _rng.Range(3f, 6f) : _rng.Range(0.9f, 1.3f);
-            obj.Position = p - new Vector3(0f, 0.3f * scale, 0f);
-            obj.Rotation = Rotations.Euler(0f, _rng.Range(0f, 360f), 0f);
-            obj.LocalScale = new Vector3(scale);
-            AddRenderer(obj, variants[_rng.Range(0, variants.Length)], kind == Kind.Boulder ? _stone : _vegetation);
+            var variants = meshes[kind];
+            for (int i = 0; i < count; i++)
+            {
+                // Rings 1 to 4: from just beyond the edge to about 140 m out. Vertices are world
+                // points on the far land, so a piece set on one sits on the ground exactly.
+                var p = verts[perRing * _rng.Range(1, 5) + _rng.Range(0, perRing)];
+                float scale = kind == Kind.Boulder ? _rng.Range(3f, 6f) : _rng.Range(0.9f, 1.3f);
+                var m = Matrix4x4.CreateScale(scale)
+                    * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, _rng.Range(0f, 360f), 0f))
+                    * Matrix4x4.CreateTranslation(p - new Vector3(0f, 0.3f * scale, 0f));
+                parts.Add((variants[_rng.Range(0, variants.Length)], m, Color.White));
+            }
         }
+        Add(Kind.Acacia, counts.FarTrees);
+        Add(Kind.Boulder, counts.FarBoulders);
+        if (parts.Count == 0) return;
+        var obj = _runtime.CreateObject("Far Scenery", _root);
+        var r = obj.Add<MeshRenderer>();
+        r.Mesh = Mesh.Merge("far scenery", parts);
+        r.SharedMaterial = _vegetation;
+        _made += parts.Count;
     }
 
     private static Mesh[] Variants(int count, Func<int, Mesh> make)

@@ -53,14 +53,14 @@ public static class SceneryMeshes
         var fork = LimbTip(Vector3.Zero, lean, h);
         float crown = rng.Range(2.4f, 3.4f);
         var leaf = Vary(look.Leaf, rng, 0.1f);
-        var blob = Meshes.Sphere(1f, 8, 4);
+        var blob = Meshes.Sphere(1f, 7, 3);
         int branches = 2 + rng.Range(0, 2);
         for (int i = 0; i < branches; i++)
         {
             float yaw = i * 360f / branches + rng.Range(-25f, 25f);
             var up = Rotations.Euler(0f, yaw, 0f) * Rotations.AngleAxis(rng.Range(28f, 42f), Vector3.UnitX);
             float len = rng.Range(1.1f, 1.6f);
-            Limb(p, fork - new Vector3(0f, 0.1f, 0f), up, 0.1f, 0.06f, len, 5, bark);
+            Limb(p, fork - new Vector3(0f, 0.1f, 0f), up, 0.1f, 0.06f, len, 4, bark);
             var tip = LimbTip(fork, up, len);
             float r = crown * rng.Range(0.55f, 0.75f);
             p.Add(blob, At(tip + new Vector3(0f, 0.25f, 0f), Quaternion.Identity, new Vector3(r, r * 0.28f, r)), Vary(leaf, rng, 0.06f));
@@ -100,7 +100,7 @@ public static class SceneryMeshes
     {
         var rng = new ScatterRandom(3000 + variant);
         var p = new Parts();
-        var blob = Meshes.Sphere(1f, 7, 4);
+        var blob = Meshes.Sphere(1f, 6, 3);
         int clumps = 2 + rng.Range(0, 3);
         for (int i = 0; i < clumps; i++)
         {
@@ -133,10 +133,11 @@ public static class SceneryMeshes
     }
 
     /// <summary>A rough, faceted rock about a metre across, sunk a little into its base.</summary>
-    public static Mesh Rock(WorldLook look, int variant)
+    public static Mesh Rock(WorldLook look, int variant, bool small = false)
     {
         var rng = new ScatterRandom(5000 + variant);
-        var sphere = Jitter(Meshes.Sphere(0.5f, 7, 5), 0.22f, 5000 + variant);
+        // Pebbles at the player's feet need few faces.
+        var sphere = Jitter(small ? Meshes.Sphere(0.5f, 5, 3) : Meshes.Sphere(0.5f, 7, 4), 0.22f, 5000 + variant);
         var p = new Parts();
         var scale = new Vector3(rng.Range(1.0f, 1.5f), rng.Range(0.55f, 0.85f), rng.Range(0.8f, 1.2f));
         p.Add(sphere, At(new Vector3(0f, scale.Y * 0.3f, 0f), Rotations.Euler(0f, rng.Range(0f, 360f), 0f), scale), Vary(look.Stone, rng, 0.1f));

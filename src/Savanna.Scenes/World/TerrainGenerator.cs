@@ -195,7 +195,9 @@ public sealed class TerrainGenerator
         float dStand = _layout.DistanceToStands(p);
         c = Color.Lerp(c, _look.Dirt, 0.35f * (1f - Smooth(LevelLayout.PadRadius - 1f, LevelLayout.PadRadius + 3f, dStand)));
 
-        float jitter = 1f + 0.05f * _detail.Sample(x * 0.9f, z * 0.9f);
+        // Tussocks and worn patches at a few metres' scale, then a little grain per vertex.
+        float jitter = 0.93f + 0.14f * (0.5f + 0.5f * _detail.Fractal(x / 9f + 13f, z / 9f - 7f, 2));
+        jitter *= 1f + 0.05f * _detail.Sample(x * 0.9f, z * 0.9f);
         return new Color(c.R * jitter, c.G * jitter, c.B * jitter, 1f);
     }
 

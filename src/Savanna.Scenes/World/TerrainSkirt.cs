@@ -35,7 +35,7 @@ public static class TerrainSkirt
         {
             float o = RingOffsets[k];
             float scale = (half + o) / half;
-            float blend = TerrainGenerator.Smooth(0f, 160f, o);
+            float blend = TerrainGenerator.Smooth(0f, 220f, o);
             float haze = TerrainGenerator.Smooth(0f, 320f, o);
             for (int i = 0; i < per; i++)
             {
@@ -43,7 +43,7 @@ public static class TerrainSkirt
                 var p = terrain.SamplePosition(sx, sz);
                 var q = new Vector3(p.X - centre.X, 0f, p.Z - centre.Z) * scale;
                 float x = centre.X + q.X, z = centre.Z + q.Z;
-                float far = edgeMean + generator.FarHeight(x, z) * TerrainGenerator.Smooth(20f, 260f, o);
+                float far = edgeMean + generator.FarHeight(x, z) * TerrainGenerator.Smooth(20f, 320f, o);
                 verts[k * per + i] = new Vector3(x, MathUtil.Lerp(p.Y, far, blend), z);
                 cols[k * per + i] = Color.Lerp(edgeColours[sx, sz], farColour, haze);
             }

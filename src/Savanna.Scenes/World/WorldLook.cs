@@ -128,9 +128,9 @@ public sealed record WorldLook
         DryLeaf = new(0.55f, 0.50f, 0.28f),
         Stone = new(0.60f, 0.56f, 0.50f),
         Termite = new(0.66f, 0.42f, 0.26f),
-        TuftBase = new(0.62f, 0.52f, 0.25f),
+        TuftBase = new(0.68f, 0.57f, 0.29f),
         TuftTip = new(0.93f, 0.80f, 0.45f),
-        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 160, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 26, GrassPatches: 170, TuftsPerPatch: 24, FarTrees: 80, FarBoulders: 0),
+        Counts = new(Acacias: 120, Baobabs: 9, Bushes: 160, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 26, GrassPatches: 110, TuftsPerPatch: 20, FarTrees: 80, FarBoulders: 0),
     };
 
     /// <summary>Mode 1: dusk, an orange-pink sky, a low sun throwing long light, darker fog.</summary>
@@ -157,7 +157,7 @@ public sealed record WorldLook
         Far = new(0.42f, 0.30f, 0.30f),
         Water = new(0.55f, 0.38f, 0.40f, 0.9f),
         TuftTip = new(0.90f, 0.70f, 0.44f),
-        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 140, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 22, GrassPatches: 170, TuftsPerPatch: 24, FarTrees: 70, FarBoulders: 0),
+        Counts = new(Acacias: 100, Baobabs: 16, Bushes: 140, ThornBushes: 0, Rocks: 60, Boulders: 6, TermiteMounds: 22, GrassPatches: 110, TuftsPerPatch: 20, FarTrees: 70, FarBoulders: 0),
     };
 
     /// <summary>Mode 2: dry highland, rocky hills, sparse thorny bushes and a pale sky.</summary>
@@ -180,7 +180,7 @@ public sealed record WorldLook
         HillHeight = 38f,
         HillStart = 140f,
         RockyHills = true,
-        FarHills = 90f,
+        FarHills = 65f,
         Waterhole = false,
         GrassA = new(0.64f, 0.58f, 0.42f),
         GrassB = new(0.52f, 0.49f, 0.38f),
@@ -188,13 +188,13 @@ public sealed record WorldLook
         GrassPale = new(0.74f, 0.70f, 0.56f),
         Dirt = new(0.54f, 0.45f, 0.36f),
         Rock = new(0.47f, 0.46f, 0.45f),
-        Far = new(0.58f, 0.58f, 0.58f),
+        Far = new(0.55f, 0.54f, 0.52f),
         Leaf = new(0.36f, 0.40f, 0.22f),
         BushLeaf = new(0.42f, 0.43f, 0.26f),
         DryLeaf = new(0.52f, 0.46f, 0.30f),
         Stone = new(0.58f, 0.56f, 0.53f),
-        TuftBase = new(0.58f, 0.53f, 0.36f),
+        TuftBase = new(0.62f, 0.57f, 0.40f),
         TuftTip = new(0.86f, 0.81f, 0.60f),
-        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 90, Rocks: 170, Boulders: 70, TermiteMounds: 0, GrassPatches: 110, TuftsPerPatch: 20, FarTrees: 12, FarBoulders: 60),
+        Counts = new(Acacias: 22, Baobabs: 0, Bushes: 30, ThornBushes: 90, Rocks: 170, Boulders: 70, TermiteMounds: 0, GrassPatches: 80, TuftsPerPatch: 18, FarTrees: 12, FarBoulders: 60),
     };
 }

@@ -46,7 +46,8 @@ public sealed class LevelSceneTests
         Assert.InRange(camera.Owner.Position.Y - m.Player.Position.Y, 1.6f, 1.8f);
         Assert.NotNull(m.Player.FindInChildren<Savanna.Runtime.Audio.AudioListener>());
         Assert.Contains(runtime.Rendering.Lights, l => l.Kind == LightKind.Directional);
-        Assert.All(runtime.Rendering.Renderers, r => Assert.True(r.IsStatic));
+        // Scenery merges; the far land and its silhouettes are single meshes already.
+        Assert.All(runtime.Rendering.Renderers.Where(r => !r.Owner.Name.StartsWith("Far ", StringComparison.Ordinal)), r => Assert.True(r.IsStatic, r.Owner.Name));
         Assert.True(runtime.Rendering.Renderers.Select(r => r.SharedMaterial).Distinct().Count() <= 6);
     }
 
