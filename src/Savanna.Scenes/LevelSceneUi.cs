@@ -56,6 +56,8 @@ internal static class LevelSceneUi
 
         var pause = Button(runtime, hud.Owner, "Pause Button", "II", primary: false, m.ButtonPause, 40f);
         pause.Place(TopRight, TopRight, V(-24f, -24f), V(96f, 96f), TopRight);
+        // Clickable while aiming, without taking the cursor away from mouse look.
+        pause.IsHudControl = true;
         Label(runtime, pause.Owner, "Pause Key Caption", "ESC", 14f, Muted)
             .Place(Bottom, Bottom, V(0f, -6f), V(96f, 20f), Top);
         // Completion hides the pause control.

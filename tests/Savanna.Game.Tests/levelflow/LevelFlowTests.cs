@@ -77,6 +77,26 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void The_pointer_is_wanted_by_every_panel_but_not_by_the_playing_view()
+    {
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 5 });
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(1));
+        host.RunSeconds(GAmeManager.OkButtonDelay + 0.1f);
+        var level = GAmeManager.GameInstance!;
+        Assert.True(runtime.Ui.WantsPointer);
+
+        Click(runtime, "", "OkBtn");
+        Assert.False(runtime.Ui.WantsPointer);
+        level.ButtonPause();
+        Assert.True(runtime.Ui.WantsPointer);
+        level.Buttonresume();
+        Assert.False(runtime.Ui.WantsPointer);
+        level.GameOver();
+        Assert.True(runtime.Ui.WantsPointer);
+    }
+
+    [Fact]
     public void The_view_button_sets_the_complete_panel_aside_and_the_cross_brings_it_back()
     {
         var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
