@@ -1,3 +1,6 @@
+using Savanna.Game.ads;
+using Savanna.Game.levelflow;
+using Savanna.Game.menus;
 using Savanna.Runtime;
 
 namespace Savanna.Game;
@@ -27,6 +30,9 @@ public static class GameSession
     private static void ResetStatics()
     {
         // Each subsystem's statics are cleared here, in one place.
+        GAmeManager.GameInstance = null;
+        SoundHandler.SoundInstance = null;
+        AdController.ResetInstance();
         player.AS_SniperKit.Reset();
     }
 }

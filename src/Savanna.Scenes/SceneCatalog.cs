@@ -16,11 +16,12 @@ public static class SceneCatalog
     /// <summary>Registers every scene with the runtime.</summary>
     public static void Register(GameRuntime runtime)
     {
-        runtime.Scenes.Register(StartScene, "Start", rt => { });
-        runtime.Scenes.Register(MenuScene, MenuSceneName, rt => { });
+        runtime.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
+        runtime.Scenes.Register(MenuScene, MenuSceneName, Scenes.MenuScene.Build);
         for (int mode = 0; mode < 3; mode++)
         {
-            runtime.Scenes.Register(LevelScene(mode), "Level" + mode, rt => { });
+            int m = mode;
+            runtime.Scenes.Register(LevelScene(m), "Level" + m, rt => Scenes.LevelScene.Build(rt, m));
         }
     }
 
