@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
 using Savanna.Runtime.UI;
@@ -106,6 +107,6 @@ public class FPSInputController : Behaviour
     /// <summary>Selects the gun the player chose in the shop.</summary>
     public void ChangeGunStart()
     {
-        gunHanddle?.SwitchGun(Runtime.Store.GetInt("SelectedGun", 0));
+        gunHanddle?.SwitchGun(_PlayerPref.GetSelectedGun());
     }
 }

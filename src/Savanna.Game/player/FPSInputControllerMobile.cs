@@ -1,3 +1,4 @@
+using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
@@ -68,7 +69,7 @@ public class FPSInputControllerMobile : Behaviour
 
     public void ChangeGunStart()
     {
-        gunHanddle?.SwitchGun(Runtime.Store.GetInt("SelectedGun", 0));
+        gunHanddle?.SwitchGun(_PlayerPref.GetSelectedGun());
     }
 
     public void ChangeGun() => gunHanddle?.SwitchGun();

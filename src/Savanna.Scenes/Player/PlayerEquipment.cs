@@ -40,7 +40,10 @@ public static class PlayerEquipment
     /// The movement controller holds a standing camera this far above its rest, so the rest is set this
     /// much lower to keep the eye where the level put it.
     /// </summary>
-    public const float StandingBob = 0.3f;
+    public const float StandingBob = StandingEye.StandingLift;
+
+    /// <summary>The layer that ray casts leave out by default.</summary>
+    public const int IgnoreRaycastLayer = 2;
 
     /// <summary>Equips <paramref name="root"/>, whose child camera <paramref name="view"/> is the player's eye.</summary>
     public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view)
@@ -51,6 +54,8 @@ public static class PlayerEquipment
         eye.LocalPosition -= new Vector3(0f, StandingBob, 0f);
         view.CullingMask &= ~(1u << Projectiles.GunLayer);
 
+        // The player's own capsule stays out of every ray: the aim ray, the bullets, the cameras' wall tests.
+        root.Layer = IgnoreRaycastLayer;
         var body = root.Add<CharacterBody>();
         body.Radius = 0.35f;
         body.Height = 1.8f;
@@ -60,6 +65,7 @@ public static class PlayerEquipment
         var input = root.Add<FPSInputController>();
         var habits = root.Add<DesktopHabits>();
         var controller = root.Add<FPSController>();
+        root.Add<StandingEye>();
         var motor = root.Add<FirstPersonMotor>();
         var guns = root.Add<GunHanddle>();
         var damage = root.Add<DamageManager>();

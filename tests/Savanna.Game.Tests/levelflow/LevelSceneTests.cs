@@ -36,7 +36,10 @@ public sealed class LevelSceneTests
         var design = LevelTable.Mode(mode);
         Assert.Equal((design.Min, design.Sec), (m.Min, m.Sec));
         Assert.Equal(m.Instructiontexts[level], m.InstructionText!.Content);
-        Assert.Equal(m.PlayerPositions[level].Position, m.Player!.Position);
+        // The player stands where the stand is; its character body settles on the ground within a millimetre.
+        var stand = m.PlayerPositions[level].Position;
+        Assert.Equal((stand.X, stand.Z), (m.Player!.Position.X, m.Player.Position.Z));
+        Assert.Equal(stand.Y, m.Player.Position.Y, 0.001f);
         Assert.Equal("Player", m.Player.Tag);
         Assert.Equal(design.Levels[level].KillTarget.ToString(), m.totalanimaltxt!.Content);
         Assert.Equal(1, runtime.Log.Count("LevelNo_" + level));
@@ -47,8 +50,10 @@ public sealed class LevelSceneTests
         Assert.NotNull(m.Player.FindInChildren<Savanna.Runtime.Audio.AudioListener>());
         Assert.Contains(runtime.Rendering.Lights, l => l.Kind == LightKind.Directional);
         // Scenery merges; the far land and its silhouettes are single meshes already.
-        Assert.All(runtime.Rendering.Renderers.Where(r => !r.Owner.Name.StartsWith("Far ", StringComparison.Ordinal)), r => Assert.True(r.IsStatic, r.Owner.Name));
-        Assert.True(runtime.Rendering.Renderers.Select(r => r.SharedMaterial).Distinct().Count() <= 6);
+        // (The player's guns move with the player and are not scenery.)
+        var scenery = runtime.Rendering.Renderers.Where(r => r.Owner.Root != m.Player).ToList();
+        Assert.All(scenery.Where(r => !r.Owner.Name.StartsWith("Far ", StringComparison.Ordinal)), r => Assert.True(r.IsStatic, r.Owner.Name));
+        Assert.True(scenery.Select(r => r.SharedMaterial).Distinct().Count() <= 6);
     }
 
     [Fact]
