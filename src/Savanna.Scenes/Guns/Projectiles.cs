@@ -25,7 +25,7 @@ public static class Projectiles
     private static readonly Material Brass = new("Brass", new Color(0.78f, 0.6f, 0.26f)) { Emission = new Color(0.06f, 0.045f, 0.01f) };
     private static readonly Material PrimerMetal = new("Primer", new Color(0.55f, 0.5f, 0.42f));
     private static readonly Mesh BurstMesh = MakeBurst();
-    private static readonly Material BurstMaterial = new("Muzzle Burst", new Color(1f, 0.78f, 0.35f, 0.95f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) };
+    private static readonly Material BurstMaterial = new("Muzzle Burst", new Color(1f, 0.78f, 0.35f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) };
 
     /// <summary>The bullet of a gun: its damage, speed and drop come from the gun's stats.</summary>
     public static Template Bullet(GunSpec spec)
@@ -106,7 +106,7 @@ public static class Projectiles
     /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a star-shaped burst.</summary>
     public static Template MuzzleFlash(GunSpec spec)
     {
-        float size = 0.09f + 0.08f * MathUtil.Clamp01(spec.Damage / 200f);
+        float size = 0.2f + 0.14f * MathUtil.Clamp01(spec.Damage / 200f);
         float intensity = spec.MuzzleBrake ? 2.5f : 3.5f;
         return new Template("Muzzle Flash", rt =>
         {

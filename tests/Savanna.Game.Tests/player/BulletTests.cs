@@ -236,4 +236,23 @@ public sealed class BulletTests
         Assert.InRange(f.Runtime.Rendering.Lines.Count, 1, live + 20);
         Assert.True(bullet.Exists);
     }
+
+    [Fact]
+    public void Tracers_leave_out_the_metres_round_the_shooters_eye()
+    {
+        var f = new BulletFixture();
+        f.Runtime.CreateObject("Eye").Add<Camera>();
+        var tracer = Savanna.Scenes.Guns.Projectiles.Tracer(Savanna.Scenes.Guns.GunCatalog.Get(0));
+        f.Fire(b => b.lineRenderer = tracer);
+
+        var lines = f.Runtime.Rendering.Lines;
+        // The launch stretch runs from the eye: it starts four metres out.
+        Assert.Equal(new Vector3(0f, 0f, 4f), lines[0].Start);
+        Assert.Equal(new Vector3(0f, 0f, 20f), lines[0].End);
+        // The first stretch in flight reaches back through the eye: nothing of it is left to draw.
+        Assert.False(lines[1].Enabled);
+        f.Host.Step();
+        Assert.True(lines[^1].Enabled);
+        Assert.True(Vector3.Distance(lines[^1].Start, Vector3.Zero) >= 4f - 1e-4f);
+    }
 }
