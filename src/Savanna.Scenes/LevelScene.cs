@@ -1,3 +1,4 @@
+using Savanna.Game.actioncam;
 using System.Numerics;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
@@ -74,6 +75,7 @@ public static class LevelScene
         manager.Enemypos = spawns;
         manager.Player = player.Root;
         manager.Deadsound = player.DeadSound;
+        manager.zoomcam = BuildActionCamera(runtime, player.Root);
         LevelSceneUi.Build(runtime, manager, design.Title);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
@@ -106,6 +108,21 @@ public static class LevelScene
         dead.Clip = SoundBank.Get(runtime).PlayerDeath;
         dead.SpatialBlend = 0f;
         return new PlayerRig(root, eye, camera, listener, dead);
+    }
+
+    /// <summary>
+    /// The action camera: its lens stays off until an action shot takes the view; meanwhile it eases the
+    /// time scale back after each kill's freeze.
+    /// </summary>
+    public static AS_ActionCamera BuildActionCamera(GameRuntime runtime, SceneObject player)
+    {
+        var obj = runtime.CreateObject("ActionCamera");
+        obj.Position = player.Position + new Vector3(0f, 2f, -3f);
+        var lens = obj.Add<Camera>();
+        lens.Enabled = false;
+        lens.Depth = 2f;
+        lens.FieldOfView = 40f;
+        return obj.Add<AS_ActionCamera>();
     }
 
     private static void ApplyEnvironment(GameRuntime runtime, WorldLook look)
