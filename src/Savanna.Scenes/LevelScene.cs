@@ -1,5 +1,5 @@
-using Savanna.Game.actioncam;
 using System.Numerics;
+using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
