@@ -58,9 +58,9 @@ internal static class Wanderers
         var white = new Color(0.93f, 0.92f, 0.88f);
         foreach (float side in new[] { -1f, 1f })
         {
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
-                float z = -p.Length * 0.28f + i * p.Length * 0.17f;
+                float z = -p.Length * 0.24f + i * p.Length * 0.2f;
                 m.Look("body").Block(new Vector3(side * p.Width * 0.49f, p.Depth * 0.08f, z), new Vector3(0.02f, p.Depth * 0.55f, 0.025f), white);
             }
         }
@@ -123,9 +123,8 @@ internal static class Wanderers
         float r = p.HeadRadius;
         Dress.Horns(m.Look("head"), Dress.Horn, 0.035f, 0.01f,
             new Vector3(r * 0.5f, r * 0.85f, p.HeadLength * 0.1f),
-            new Vector3(r * 1.9f, r * 0.7f, p.HeadLength * 0.02f),
-            new Vector3(r * 2.3f, r * 1.7f, -0.08f),
-            new Vector3(r * 1.6f, r * 2.4f, -0.12f));
+            new Vector3(r * 2.1f, r * 0.9f, -0.02f),
+            new Vector3(r * 1.7f, r * 2.4f, -0.12f));
         m.Look("head").Blob(new Vector3(0f, -p.HeadRadius * 0.2f, p.HeadLength * 0.88f), new Vector3(p.HeadRadius * 0.65f, p.HeadRadius * 0.5f, p.HeadRadius * 0.4f), p.Dark);
         return Finish(m, 4, new Stride { Footfall = Footfall.Gallop, Cycle = 0.6f, Swing = 30f, Fold = 55f, Bob = 0.05f, Rock = 6f, Nod = 8f, TailLift = 25f },
             neckDown: 70f, headDown: 10f, hp: 110, score: 15, speed: 4.5f, radius: 0.6f, height: 1.4f, mass: 450f);
