@@ -80,7 +80,11 @@ public static class LevelScene
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 
-        return new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
+        var built = new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
+
+        // The animals, their spawner and the score keeper.
+        Wildlife.AddTo(runtime, built);
+        return built;
     }
 
     /// <summary>
