@@ -42,7 +42,7 @@ public static class AnimalTemplates
     public const int IgnoreRaycastLayer = 2;
 
     /// <summary>Half the side of the square round the world's origin in which wanderers pick their targets, metres.</summary>
-    public const float PatrolDistance = 45f;
+    public const float PatrolDistance = 32f;
 
     /// <summary>How close a lion comes to the player (and to its waypoints) before it stops, metres.</summary>
     public const float LionStoppingDistance = 2.5f;
