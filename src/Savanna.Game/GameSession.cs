@@ -34,5 +34,6 @@ public static class GameSession
         SoundHandler.SoundInstance = null;
         AdController.ResetInstance();
         player.AS_SniperKit.Reset();
+        actioncam.AS_ActionCamera.ResetStatics();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -76,11 +77,16 @@ public static class LevelScene
         manager.Enemypos = spawns;
         manager.Player = player.Root;
         manager.Deadsound = player.DeadSound;
+        manager.zoomcam = BuildActionCamera(runtime, player.Root);
         LevelSceneUi.Build(runtime, manager, design.Title);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 
-        return new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
+        var built = new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
+
+        // The animals, their spawner and the score keeper.
+        Wildlife.AddTo(runtime, built);
+        return built;
     }
 
     /// <summary>
@@ -109,6 +115,21 @@ public static class LevelScene
         dead.SpatialBlend = 0f;
         PlayerEquipment.Equip(runtime, root, camera);
         return new PlayerRig(root, eye, camera, listener, dead);
+    }
+
+    /// <summary>
+    /// The action camera: its lens stays off until an action shot takes the view; meanwhile it eases the
+    /// time scale back after each kill's freeze.
+    /// </summary>
+    public static AS_ActionCamera BuildActionCamera(GameRuntime runtime, SceneObject player)
+    {
+        var obj = runtime.CreateObject("ActionCamera");
+        obj.Position = player.Position + new Vector3(0f, 2f, -3f);
+        var lens = obj.Add<Camera>();
+        lens.Enabled = false;
+        lens.Depth = 2f;
+        lens.FieldOfView = 40f;
+        return obj.Add<AS_ActionCamera>();
     }
 
     private static void ApplyEnvironment(GameRuntime runtime, WorldLook look)

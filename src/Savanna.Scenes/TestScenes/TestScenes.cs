@@ -28,6 +28,7 @@ public static class TestScenes
         runtime.Scenes.Register(ShowcaseIndex, ShowcaseName, BuildShowcase);
         runtime.Scenes.Register(BenchIndex, BenchName, BuildBench);
         runtime.Scenes.Register(CrowdBenchIndex, CrowdBenchName, rt => BuildBench(rt, herdInView: true));
+        AnimalLineup.Register(runtime);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -36,7 +37,7 @@ public static class TestScenes
         "test" or "showcase" or "testscene" => ShowcaseIndex,
         "bench" or "benchscene" => BenchIndex,
         "crowd" or "benchcrowd" => CrowdBenchIndex,
-        _ => -1,
+        _ => AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };
 
     // ---- the showcase ----

@@ -13,8 +13,11 @@ public sealed class LevelLayout
     /// <summary>Side of the square of ground, in metres.</summary>
     public const float GroundSize = 400f;
 
-    /// <summary>The middle of the animals' area; north of the grid's centre, so the stands to the south have ground behind them.</summary>
-    public static readonly Vector2 HerdCentre = new(0f, 30f);
+    /// <summary>
+    /// The middle of the animals' area, at the world origin: wandering animals pick their targets in a
+    /// square round the origin, so the herd stays where the lions roam and away from the stands.
+    /// </summary>
+    public static readonly Vector2 HerdCentre = new(0f, 0f);
 
     /// <summary>Radius of the animals' area, in metres.</summary>
     public const float HerdRadius = 48f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
+using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
 using Savanna.Scenes.Levels;
@@ -50,8 +51,8 @@ public sealed class LevelSceneTests
         Assert.NotNull(m.Player.FindInChildren<Savanna.Runtime.Audio.AudioListener>());
         Assert.Contains(runtime.Rendering.Lights, l => l.Kind == LightKind.Directional);
         // Scenery merges; the far land and its silhouettes are single meshes already.
-        // (The player's guns move with the player and are not scenery.)
-        var scenery = runtime.Rendering.Renderers.Where(r => r.Owner.Root != m.Player).ToList();
+        // The scenery, that is: the animals move.
+        var scenery = runtime.Rendering.Renderers.Where(r => r.Owner.Root.Find<Savanna.Game.wildlife.DamageManager>() is null).ToList();
         Assert.All(scenery.Where(r => !r.Owner.Name.StartsWith("Far ", StringComparison.Ordinal)), r => Assert.True(r.IsStatic, r.Owner.Name));
         Assert.True(scenery.Select(r => r.SharedMaterial).Distinct().Count() <= 6);
     }
@@ -119,7 +120,8 @@ public sealed class LevelSceneTests
             {
                 var target = herd + new Vector3(0f, 0.8f, 0f) + offset;
                 var toHerd = target - eye;
-                bool blocked = runtime.Physics.Raycast(eye, Vector3.Normalize(toHerd), out var hit, toHerd.Length() - LevelLayout.HerdRadius * 0.5f);
+                // The animals' hit zones (layer 11) are what the view is for, not in its way.
+                bool blocked = runtime.Physics.Raycast(eye, Vector3.Normalize(toHerd), out var hit, toHerd.Length() - LevelLayout.HerdRadius * 0.5f, PhysicsWorld.DefaultRaycastLayers & ~(1 << 11));
                 Assert.False(blocked, $"{stand.Name}: the view is blocked by {hit.Object?.Name} at {hit.Distance:0} m");
             }
         }
