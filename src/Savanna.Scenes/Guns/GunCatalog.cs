@@ -53,7 +53,7 @@ public enum MagazineStyle
 /// <param name="KickPower">Degrees the view kicks up on each shot.</param>
 /// <param name="CooldownTime">Seconds after a bolt-action shot before the bolt is worked.</param>
 /// <param name="UsesAnimator">The poses run on a state-machine animator rather than named clips.</param>
-public sealed record GunSpec(
+public sealed record GunDesign(
     string Name,
     int Price,
     string Blurb,
@@ -81,7 +81,7 @@ public static class GunCatalog
 {
     public const int Count = 8;
 
-    private static readonly GunSpec[] All =
+    private static readonly GunDesign[] All =
     {
         new("Ranch Hand", 0, "A light farm rifle in walnut and blued steel. Slow, honest, forgiving.",
             FireRate: 1.0f, SemiAuto: false, ClipSize: 5, Spread: 3, ZoomFOVLists: new[] { 30f, 18f },
@@ -118,10 +118,10 @@ public static class GunCatalog
     };
 
     /// <summary>Every gun, in shop order (gun number 0 to 7).</summary>
-    public static IReadOnlyList<GunSpec> Guns => All;
+    public static IReadOnlyList<GunDesign> Guns => All;
 
     /// <summary>The gun with this number; numbers outside 0 to 7 give the first gun.</summary>
-    public static GunSpec Get(int index) => index >= 0 && index < All.Length ? All[index] : All[0];
+    public static GunDesign Get(int index) => index >= 0 && index < All.Length ? All[index] : All[0];
 
     /// <summary>The shop prices in coins, by gun number.</summary>
     public static int[] Prices() => All.Select(g => g.Price).ToArray();

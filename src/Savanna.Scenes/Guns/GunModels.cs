@@ -41,10 +41,10 @@ public static class GunModels
 
     private static readonly Dictionary<string, Geometry> Made = new();
 
-    /// <summary>Builds the model of <paramref name="spec"/> under <paramref name="parent"/> (on the parent's layer).</summary>
-    public static GunModel Build(GameRuntime runtime, GunSpec spec, SceneObject parent)
+    /// <summary>Builds the model of <paramref name="design"/> under <paramref name="parent"/> (on the parent's layer).</summary>
+    public static GunModel Build(GameRuntime runtime, GunDesign design, SceneObject parent)
     {
-        var geometry = GeometryOf(spec);
+        var geometry = GeometryOf(design);
         var model = runtime.CreateObject(ModelPath, parent);
         PartSet.Instantiate(runtime, model, "body", geometry.Body);
 
@@ -57,7 +57,7 @@ public static class GunModels
         PartSet.Instantiate(runtime, mag, "mag", geometry.Magazine);
 
         var muzzle = runtime.CreateObject("Muzzle", model);
-        muzzle.LocalPosition = new Vector3(0f, 0.004f, MuzzleZ(spec) + 0.02f);
+        muzzle.LocalPosition = new Vector3(0f, 0.004f, MuzzleZ(design) + 0.02f);
         var port = runtime.CreateObject("ShellSpawn", model);
         port.LocalPosition = new Vector3(0.03f, 0.02f, 0.03f);
 
@@ -65,28 +65,28 @@ public static class GunModels
         return new GunModel(model, bolt, mag, muzzle, port);
     }
 
-    private static Geometry GeometryOf(GunSpec spec)
+    private static Geometry GeometryOf(GunDesign design)
     {
         lock (Made)
         {
-            if (Made.TryGetValue(spec.Name, out var g)) return g;
-            g = MakeGeometry(spec);
-            Made[spec.Name] = g;
+            if (Made.TryGetValue(design.Name, out var g)) return g;
+            g = MakeGeometry(design);
+            Made[design.Name] = g;
             return g;
         }
     }
 
-    private static Geometry MakeGeometry(GunSpec spec)
+    private static Geometry MakeGeometry(GunDesign design)
     {
-        var look = LookOf(spec.Finish);
+        var look = LookOf(design.Finish);
         var body = new PartSet();
-        BuildAction(body, spec, look);
-        BuildBarrel(body, spec, look);
-        BuildStock(body, spec, look);
-        BuildScope(body, spec, look);
+        BuildAction(body, design, look);
+        BuildBarrel(body, design, look);
+        BuildStock(body, design, look);
+        BuildScope(body, design, look);
 
         var boltParts = new PartSet();
-        if (spec.SemiAuto)
+        if (design.SemiAuto)
         {
             // A charging handle riding on the right of the receiver.
             boltParts.Box(look.Metal, new Vector3(0.012f, 0.012f, 0.03f), new Vector3(0.032f, 0f, -0.04f));
@@ -100,7 +100,7 @@ public static class GunModels
         }
 
         var magParts = new PartSet();
-        switch (spec.Magazine)
+        switch (design.Magazine)
         {
             case MagazineStyle.Flush:
                 magParts.Box(look.Metal, new Vector3(0.036f, 0.022f, 0.075f), new Vector3(0f, -0.02f, 0f));
@@ -115,18 +115,18 @@ public static class GunModels
                 magParts.Box(look.Rubber, new Vector3(0.036f, 0.01f, 0.075f), new Vector3(0f, -0.173f, 0.042f), Rotations.Euler(-22f, 0f, 0f));
                 break;
         }
-        return new Geometry(body.Merge(spec.Name + " body"), boltParts.Merge(spec.Name + " bolt"), magParts.Merge(spec.Name + " mag"));
+        return new Geometry(body.Merge(design.Name + " body"), boltParts.Merge(design.Name + " bolt"), magParts.Merge(design.Name + " mag"));
     }
 
     /// <summary>Where the barrel (or its brake) ends, along the gun's forward axis.</summary>
-    public static float MuzzleZ(GunSpec spec) => BarrelStart + spec.BarrelLength + (spec.MuzzleBrake ? 0.075f : 0f);
+    public static float MuzzleZ(GunDesign design) => BarrelStart + design.BarrelLength + (design.MuzzleBrake ? 0.075f : 0f);
 
     private const float BarrelStart = 0.14f;
 
     private static readonly Quaternion AlongZ = Rotations.Euler(90f, 0f, 0f);
     private static readonly Quaternion AlongX = Rotations.Euler(0f, 0f, -90f);
 
-    private static void BuildAction(PartSet p, GunSpec spec, Look look)
+    private static void BuildAction(PartSet p, GunDesign design, Look look)
     {
         p.Box(look.Metal, new Vector3(0.046f, 0.052f, 0.25f), new Vector3(0f, 0f, 0.02f));
         // The ejection port, a dark slot on the right.
@@ -140,18 +140,18 @@ public static class GunModels
         foreach (float z in new[] { -0.05f, 0.09f })
         {
             p.Box(look.ScopeMetal, new Vector3(0.026f, ringH, 0.016f), new Vector3(0f, 0.026f + ringH * 0.5f, z));
-            p.Cylinder(look.ScopeMetal, spec.ScopeRadius + 0.004f, spec.ScopeRadius + 0.004f, 0.016f, new Vector3(0f, ScopeHeight, z), AlongZ);
+            p.Cylinder(look.ScopeMetal, design.ScopeRadius + 0.004f, design.ScopeRadius + 0.004f, 0.016f, new Vector3(0f, ScopeHeight, z), AlongZ);
         }
     }
 
-    private static void BuildBarrel(PartSet p, GunSpec spec, Look look)
+    private static void BuildBarrel(PartSet p, GunDesign design, Look look)
     {
-        bool heavy = spec.Stock == StockStyle.Heavy;
+        bool heavy = design.Stock == StockStyle.Heavy;
         float r0 = heavy ? 0.018f : 0.015f, r1 = heavy ? 0.015f : 0.011f;
-        p.Cylinder(look.Metal, r0, r1, spec.BarrelLength, new Vector3(0f, 0.004f, BarrelStart + spec.BarrelLength * 0.5f), AlongZ, slices: 14);
-        if (spec.MuzzleBrake)
+        p.Cylinder(look.Metal, r0, r1, design.BarrelLength, new Vector3(0f, 0.004f, BarrelStart + design.BarrelLength * 0.5f), AlongZ, slices: 14);
+        if (design.MuzzleBrake)
         {
-            float z = BarrelStart + spec.BarrelLength + 0.0375f;
+            float z = BarrelStart + design.BarrelLength + 0.0375f;
             p.Cylinder(look.Metal, r1 + 0.008f, r1 + 0.008f, 0.075f, new Vector3(0f, 0.004f, z), AlongZ, slices: 12);
             // Ports cut into the sides of the brake.
             p.Box(look.Rubber, new Vector3(0.042f, 0.008f, 0.014f), new Vector3(0f, 0.004f, z - 0.015f));
@@ -160,14 +160,14 @@ public static class GunModels
         else
         {
             // A plain crown and a front sight base.
-            p.Cylinder(look.Metal, r1 + 0.002f, r1 + 0.002f, 0.012f, new Vector3(0f, 0.004f, BarrelStart + spec.BarrelLength - 0.006f), AlongZ, slices: 12);
+            p.Cylinder(look.Metal, r1 + 0.002f, r1 + 0.002f, 0.012f, new Vector3(0f, 0.004f, BarrelStart + design.BarrelLength - 0.006f), AlongZ, slices: 12);
         }
     }
 
-    private static void BuildStock(PartSet p, GunSpec spec, Look look)
+    private static void BuildStock(PartSet p, GunDesign design, Look look)
     {
         var f = look.Furniture;
-        switch (spec.Stock)
+        switch (design.Stock)
         {
             case StockStyle.Classic:
             case StockStyle.Sporter:
@@ -176,7 +176,7 @@ public static class GunModels
                 p.Box(f, new Vector3(0.046f, 0.064f, 0.16f), new Vector3(0f, -0.055f, -0.16f), Rotations.Euler(14f, 0f, 0f));
                 p.Box(f, new Vector3(0.05f, 0.135f, 0.30f), new Vector3(0f, -0.085f, -0.37f), Rotations.Euler(-4f, 0f, 0f));
                 p.Box(look.Rubber, new Vector3(0.054f, 0.145f, 0.022f), new Vector3(0f, -0.088f, -0.53f), Rotations.Euler(-4f, 0f, 0f));
-                if (spec.Stock == StockStyle.Sporter)
+                if (design.Stock == StockStyle.Sporter)
                 {
                     p.Box(f, new Vector3(0.056f, 0.032f, 0.17f), new Vector3(0f, -0.012f, -0.37f));
                 }
@@ -205,9 +205,9 @@ public static class GunModels
         }
     }
 
-    private static void BuildScope(PartSet p, GunSpec spec, Look look)
+    private static void BuildScope(PartSet p, GunDesign design, Look look)
     {
-        float r = spec.ScopeRadius, len = spec.ScopeLength, y = ScopeHeight, mid = 0.02f;
+        float r = design.ScopeRadius, len = design.ScopeLength, y = ScopeHeight, mid = 0.02f;
         var m = look.ScopeMetal;
         p.Cylinder(m, r, r, len, new Vector3(0f, y, mid), AlongZ, slices: 16);
         float front = mid + len * 0.5f, back = mid - len * 0.5f;

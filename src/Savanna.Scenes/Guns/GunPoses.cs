@@ -24,40 +24,40 @@ public static class GunPoses
     private static readonly Vector3 MagRest = new(0f, -0.06f, 0.05f);
 
     /// <summary>Seconds of the bolt pose: a bolt action takes longer than a charging handle.</summary>
-    public static float BoltLength(GunSpec spec) => spec.SemiAuto ? 0.6f : 1.0f - 0.15f * MathUtil.Clamp01((spec.Price - 1000f) / 9000f);
+    public static float BoltLength(GunDesign design) => design.SemiAuto ? 0.6f : 1.0f - 0.15f * MathUtil.Clamp01((design.Price - 1000f) / 9000f);
 
     /// <summary>Seconds of the reload pose.</summary>
-    public static float ReloadLength(GunSpec spec) => spec.Magazine == MagazineStyle.Long ? 1.6f : 2.0f;
+    public static float ReloadLength(GunDesign design) => design.Magazine == MagazineStyle.Long ? 1.6f : 2.0f;
 
     /// <summary>The four clips, in the order idle, shoot, reload, bolt.</summary>
-    public static AnimationClip[] Clips(GunSpec spec)
+    public static AnimationClip[] Clips(GunDesign design)
     {
         lock (ClipsMade)
         {
-            if (!ClipsMade.TryGetValue(spec.Name, out var clips))
+            if (!ClipsMade.TryGetValue(design.Name, out var clips))
             {
-                clips = new[] { MakeIdle(), MakeShoot(spec), MakeReload(spec), MakeBolt(spec) };
-                ClipsMade[spec.Name] = clips;
+                clips = new[] { MakeIdle(), MakeShoot(design), MakeReload(design), MakeBolt(design) };
+                ClipsMade[design.Name] = clips;
             }
             return clips;
         }
     }
 
     /// <summary>Gives the gun object an animation player with the four clips, idling.</summary>
-    public static AnimationPlayer AddPlayer(SceneObject gun, GunSpec spec)
+    public static AnimationPlayer AddPlayer(SceneObject gun, GunDesign design)
     {
         var player = gun.Add<AnimationPlayer>();
-        foreach (var clip in Clips(spec)) player.AddClip(clip);
+        foreach (var clip in Clips(design)) player.AddClip(clip);
         player.Clip = player.GetClip(Idle);
         player.PlayOnStart = true;
         return player;
     }
 
     /// <summary>Gives the gun object an animator on the gun's state machine.</summary>
-    public static Animator AddAnimator(SceneObject gun, GunSpec spec)
+    public static Animator AddAnimator(SceneObject gun, GunDesign design)
     {
         var animator = gun.Add<Animator>();
-        animator.Controller = Controller(spec);
+        animator.Controller = Controller(design);
         return animator;
     }
 
@@ -65,14 +65,14 @@ public static class GunPoses
     /// Idle by default; "Shoot" from any state (again and again for quick shots), "Bolt" and "Reload" from
     /// any other state; each pose returns to idle at its end.
     /// </summary>
-    public static AnimatorController Controller(GunSpec spec)
+    public static AnimatorController Controller(GunDesign design)
     {
         lock (ControllersMade)
         {
-            if (ControllersMade.TryGetValue(spec.Name, out var made)) return made;
-            var clips = Clips(spec);
-            var c = Controller(spec.Name, clips[0], clips[1], clips[2], clips[3]);
-            ControllersMade[spec.Name] = c;
+            if (ControllersMade.TryGetValue(design.Name, out var made)) return made;
+            var clips = Clips(design);
+            var c = Controller(design.Name, clips[0], clips[1], clips[2], clips[3]);
+            ControllersMade[design.Name] = c;
             return c;
         }
     }
@@ -102,9 +102,9 @@ public static class GunPoses
             .EulerWave(GunModels.ModelPath, Vector3.Zero, new Vector3(0.35f, 0.25f, 0.4f), phase: 0.25f, cycles: 1, keys: 8)
             .Build();
 
-    private static AnimationClip MakeShoot(GunSpec spec)
+    private static AnimationClip MakeShoot(GunDesign design)
     {
-        float k = MathUtil.Clamp(spec.KickPower / 10f, 0.4f, 1.8f);
+        float k = MathUtil.Clamp(design.KickPower / 10f, 0.4f, 1.8f);
         const float length = 0.3f;
         var b = AnimationClip.Define(Shoot, length, WrapMode.Once)
             .Position(GunModels.ModelPath, 0f, Vector3.Zero)
@@ -115,7 +115,7 @@ public static class GunPoses
             .Euler(GunModels.ModelPath, 0.035f, new Vector3(-6f * k, 0.6f * k, 1.2f * k))
             .Euler(GunModels.ModelPath, 0.12f, new Vector3(-2f * k, 0.2f, 0.4f))
             .Euler(GunModels.ModelPath, length, Vector3.Zero);
-        if (spec.SemiAuto)
+        if (design.SemiAuto)
         {
             // The action cycles by itself: the charging handle snaps back and home.
             b.Position(GunModels.BoltPath, 0f, BoltRest)
@@ -126,11 +126,11 @@ public static class GunPoses
         return b.Build();
     }
 
-    private static AnimationClip MakeBolt(GunSpec spec)
+    private static AnimationClip MakeBolt(GunDesign design)
     {
-        float l = BoltLength(spec);
+        float l = BoltLength(design);
         var b = AnimationClip.Define(Bolt, l, WrapMode.ClampForever);
-        if (spec.SemiAuto)
+        if (design.SemiAuto)
         {
             b.Position(GunModels.BoltPath, 0f, BoltRest)
                 .Position(GunModels.BoltPath, 0.2f * l, BoltRest)
@@ -169,9 +169,9 @@ public static class GunPoses
         return b.Build();
     }
 
-    private static AnimationClip MakeReload(GunSpec spec)
+    private static AnimationClip MakeReload(GunDesign design)
     {
-        float l = ReloadLength(spec);
+        float l = ReloadLength(design);
         // Muzzle up and rolled onto its left side, so the magazine well turns towards the eye.
         var tilted = new Vector3(-14f, -16f, -40f);
         var lowered = new Vector3(-0.08f, 0.035f, -0.03f);

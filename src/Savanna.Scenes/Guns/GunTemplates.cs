@@ -23,35 +23,35 @@ public static class GunTemplates
     /// <summary>The template of gun <paramref name="index"/> (0 to 7) of the catalogue.</summary>
     public static Template For(int index)
     {
-        var spec = GunCatalog.Get(index);
+        var design = GunCatalog.Get(index);
         int number = GunCatalog.Guns.Count > index && index >= 0 ? index : 0;
-        var bullet = Projectiles.Bullet(spec);
+        var bullet = Projectiles.Bullet(design);
         var shell = Projectiles.Shell();
-        var flash = Projectiles.MuzzleFlash(spec);
-        return new Template(spec.Name, rt => Build(rt, spec, number, bullet, shell, flash));
+        var flash = Projectiles.MuzzleFlash(design);
+        return new Template(design.Name, rt => Build(rt, design, number, bullet, shell, flash));
     }
 
-    private static SceneObject Build(GameRuntime runtime, GunSpec spec, int number, Template bullet, Template shell, Template flash)
+    private static SceneObject Build(GameRuntime runtime, GunDesign design, int number, Template bullet, Template shell, Template flash)
     {
         var sounds = SoundBank.Get(runtime);
-        var obj = runtime.CreateObject(spec.Name);
+        var obj = runtime.CreateObject(design.Name);
         obj.Layer = Projectiles.GunLayer;
         obj.LocalPosition = HoldPosition;
         obj.LocalRotation = HoldRotation;
-        var parts = GunModels.Build(runtime, spec, obj);
+        var parts = GunModels.Build(runtime, design, obj);
 
         var source = obj.Add<AudioSource>();
         source.SpatialBlend = 0f;
 
         Gun gun;
-        if (spec.UsesAnimator)
+        if (design.UsesAnimator)
         {
-            GunPoses.AddAnimator(obj, spec);
+            GunPoses.AddAnimator(obj, design);
             gun = obj.Add<GunMecanim>();
         }
         else
         {
-            GunPoses.AddPlayer(obj, spec);
+            GunPoses.AddPlayer(obj, design);
             gun = obj.Add<Gun>();
         }
 
@@ -61,10 +61,10 @@ public static class GunTemplates
         gun.ShellSpawn = parts.ShellSpawn;
         gun.MuzzlePoint = parts.Muzzle;
         gun.MuzzleFX = flash;
-        gun.FireRate = spec.FireRate;
-        gun.KickPower = spec.KickPower;
-        gun.ZoomFOVLists = (float[])spec.ZoomFOVLists.Clone();
-        gun.CooldownTime = spec.CooldownTime;
+        gun.FireRate = design.FireRate;
+        gun.KickPower = design.KickPower;
+        gun.ZoomFOVLists = (float[])design.ZoomFOVLists.Clone();
+        gun.CooldownTime = design.CooldownTime;
         gun.BoltTime = 0.35f;
         gun.CrosshairImg = ScopeArt.Crosshair;
         gun.HideGunWhileZooming = true;
@@ -74,15 +74,15 @@ public static class GunTemplates
         gun.SoundReloadStart = sounds.ReloadStart;
         gun.SoundReloadEnd = sounds.ReloadEnd;
         gun.MouseSensitive = 1f;
-        gun.SemiAuto = spec.SemiAuto;
+        gun.SemiAuto = design.SemiAuto;
         gun.InfinityAmmo = true;
         gun.BulletNum = 1;
-        gun.Spread = spec.Spread;
-        gun.ClipSize = spec.ClipSize;
-        gun.Clip = spec.ClipSize;
+        gun.Spread = design.Spread;
+        gun.ClipSize = design.ClipSize;
+        gun.Clip = design.ClipSize;
         gun.AmmoIn = 1;
-        gun.AmmoPack = spec.ClipSize * 6;
-        gun.AmmoPackMax = spec.ClipSize * 6;
+        gun.AmmoPack = design.ClipSize * 6;
+        gun.AmmoPackMax = design.ClipSize * 6;
         return obj;
     }
 }

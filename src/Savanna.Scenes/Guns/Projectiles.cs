@@ -28,18 +28,18 @@ public static class Projectiles
     private static readonly Material BurstMaterial = new("Muzzle Burst", new Color(1f, 0.78f, 0.35f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) };
 
     /// <summary>The bullet of a gun: its damage, speed and drop come from the gun's stats.</summary>
-    public static Template Bullet(GunSpec spec)
+    public static Template Bullet(GunDesign design)
     {
-        var tracer = Tracer(spec);
-        return new Template("Bullet " + spec.Name, rt =>
+        var tracer = Tracer(design);
+        return new Template("Bullet " + design.Name, rt =>
         {
             var obj = rt.CreateObject("Bullet");
             var body = obj.Add<RigidBody>();
-            body.UseGravity = spec.Gravity;
+            body.UseGravity = design.Gravity;
             var bullet = obj.Add<AS_Bullet>();
-            bullet.Damage = spec.Damage;
-            bullet.MuzzleVelocity = spec.MuzzleVelocity;
-            bullet.HitForce = 1500 + spec.Damage * 15;
+            bullet.Damage = design.Damage;
+            bullet.MuzzleVelocity = design.MuzzleVelocity;
+            bullet.HitForce = 1500 + design.Damage * 15;
             bullet.lineRenderer = tracer;
 
             var glint = rt.CreateObject("Glint", obj);
@@ -53,9 +53,9 @@ public static class Projectiles
     }
 
     /// <summary>A stretch of tracer: a warm line that fades in a few tenths of a second.</summary>
-    public static Template Tracer(GunSpec spec)
+    public static Template Tracer(GunDesign design)
     {
-        float width = 0.012f + 0.01f * MathUtil.Clamp01(spec.Damage / 200f);
+        float width = 0.012f + 0.01f * MathUtil.Clamp01(design.Damage / 200f);
         return new Template("Tracer", rt =>
         {
             var obj = rt.CreateObject("Tracer");
@@ -104,10 +104,10 @@ public static class Projectiles
     }
 
     /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a star-shaped burst.</summary>
-    public static Template MuzzleFlash(GunSpec spec)
+    public static Template MuzzleFlash(GunDesign design)
     {
-        float size = 0.2f + 0.14f * MathUtil.Clamp01(spec.Damage / 200f);
-        float intensity = spec.MuzzleBrake ? 2.5f : 3.5f;
+        float size = 0.2f + 0.14f * MathUtil.Clamp01(design.Damage / 200f);
+        float intensity = design.MuzzleBrake ? 2.5f : 3.5f;
         return new Template("Muzzle Flash", rt =>
         {
             var obj = rt.CreateObject("MuzzleFlash");
@@ -124,7 +124,7 @@ public static class Projectiles
             burst.Layer = GunLayer;
             // Every flash is turned a little differently.
             burst.LocalRotation = Rotations.Euler(0f, 0f, rt.Random.Range(0f, 360f));
-            burst.LocalScale = new Vector3(size, size, size * (spec.MuzzleBrake ? 0.7f : 1.3f));
+            burst.LocalScale = new Vector3(size, size, size * (design.MuzzleBrake ? 0.7f : 1.3f));
             var r = burst.Add<MeshRenderer>();
             r.Mesh = BurstMesh;
             r.SharedMaterial = BurstMaterial;

@@ -89,8 +89,8 @@ public sealed class EquipmentTests
         runtime.Store.SetInt("SelectedGun", index);
         host.RunSeconds(1.2f);
         var gun = kit.Guns.CurrentGun!;
-        var spec = GunCatalog.Get(index);
-        Assert.Equal(spec.Name, gun.Owner.Name);
+        var design = GunCatalog.Get(index);
+        Assert.Equal(design.Name, gun.Owner.Name);
 
         device.Fire1 = true;
         host.Step();
@@ -98,7 +98,7 @@ public sealed class EquipmentTests
         host.Step();
         Assert.Contains(runtime.Objects, o => o.Exists && o.Name == "Tracer");
         host.RunSeconds(0.5f);
-        Assert.Equal(spec.Damage, Assert.Single(probe.Received));
+        Assert.Equal(design.Damage, Assert.Single(probe.Received));
 
         // Hold the trigger through the clip: the gun reloads and is ready with a full clip again.
         device.Fire1 = true;
@@ -106,10 +106,10 @@ public sealed class EquipmentTests
         device.Fire1 = false;
         Assert.True(reloaded, "the gun never reloaded");
         Assert.True(host.RunUntil(() => gun.gunState == Gun.Ready && gun.AmmoIn == 1, 60 * 10));
-        Assert.True(gun.Clip >= spec.ClipSize - 1);
+        Assert.True(gun.Clip >= design.ClipSize - 1);
         // A bolt action fires the chambered round and the clip; a self-loader asks for the reload as the
         // clip runs dry, with its last round still chambered.
-        Assert.Equal(spec.SemiAuto ? spec.ClipSize : spec.ClipSize + 1, probe.Received.Count);
+        Assert.Equal(design.SemiAuto ? design.ClipSize : design.ClipSize + 1, probe.Received.Count);
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 
