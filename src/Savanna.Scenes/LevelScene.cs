@@ -6,6 +6,7 @@ using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
+using Savanna.Scenes.Player;
 using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
@@ -63,6 +64,7 @@ public static class LevelScene
         // The manager moves the player to the level's stand; the builder turns it towards the animals.
         int level = Math.Clamp(runtime.Store.GetInt(_PlayerPref.CurrentLevelKey), 0, design.Levels.Length - 1);
         var player = BuildPlayer(runtime, stands[level].Position, stands[level].Rotation);
+        LevelWind.Build(runtime, mode);
 
         var managerObject = runtime.CreateObject("GameManager");
         var manager = managerObject.Add<GAmeManager>();
@@ -111,6 +113,7 @@ public static class LevelScene
         var dead = strike.Add<AudioSource>();
         dead.Clip = SoundBank.Get(runtime).PlayerDeath;
         dead.SpatialBlend = 0f;
+        PlayerEquipment.Equip(runtime, root, camera);
         return new PlayerRig(root, eye, camera, listener, dead);
     }
 

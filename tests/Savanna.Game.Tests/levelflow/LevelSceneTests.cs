@@ -37,7 +37,10 @@ public sealed class LevelSceneTests
         var design = LevelTable.Mode(mode);
         Assert.Equal((design.Min, design.Sec), (m.Min, m.Sec));
         Assert.Equal(m.Instructiontexts[level], m.InstructionText!.Content);
-        Assert.Equal(m.PlayerPositions[level].Position, m.Player!.Position);
+        // The player stands where the stand is; its character body settles on the ground within a millimetre.
+        var stand = m.PlayerPositions[level].Position;
+        Assert.Equal((stand.X, stand.Z), (m.Player!.Position.X, m.Player.Position.Z));
+        Assert.Equal(stand.Y, m.Player.Position.Y, 0.001f);
         Assert.Equal("Player", m.Player.Tag);
         Assert.Equal(design.Levels[level].KillTarget.ToString(), m.totalanimaltxt!.Content);
         Assert.Equal(1, runtime.Log.Count("LevelNo_" + level));

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Savanna.Game.player;
+using Savanna.Runtime;
+using Savanna.Runtime.Audio;
+using Savanna.Runtime.Physics;
+using Savanna.Runtime.Rendering;
+using Savanna.Scenes.Sounds;
+
+namespace Savanna.Scenes.Guns;
+
+/// <summary>
+/// The templates a gun spawns: its bullet (a point-mass body without a collider, falling for the heavy
+/// rounds, with a bright speck and a fading tracer along each stretch it flies), its spent case (a small
+/// brass body that clinks), and its muzzle flash (a fading point light and an unlit burst).
+/// </summary>
+public static class Projectiles
+{
+    /// <summary>Layer of the gun models; the gun-view camera draws only this layer.</summary>
+    public const int GunLayer = 8;
+
+    private static readonly Mesh GlintMesh = Meshes.Sphere(0.5f, 8, 5);
+    private static readonly Material GlintMaterial = new("Bullet Glint", new Color(1f, 0.93f, 0.7f)) { Unlit = true, Emission = new Color(1f, 0.85f, 0.5f) };
+    private static readonly Mesh CaseMesh = Meshes.Cylinder(0.0062f, 0.005f, 0.052f, 10);
+    private static readonly Mesh PrimerMesh = Meshes.Cylinder(0.0066f, 0.0066f, 0.004f, 10);
+    private static readonly Material Brass = new("Brass", new Color(0.78f, 0.6f, 0.26f)) { Emission = new Color(0.06f, 0.045f, 0.01f) };
+    private static readonly Material PrimerMetal = new("Primer", new Color(0.55f, 0.5f, 0.42f));
+    private static readonly Mesh BurstMesh = MakeBurst();
+    private static readonly Material BurstMaterial = new("Muzzle Burst", new Color(1f, 0.78f, 0.35f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) };
+
+    /// <summary>The bullet of a gun: its damage, speed and drop come from the gun's stats.</summary>
+    public static Template Bullet(GunDesign design)
+    {
+        var tracer = Tracer(design);
+        return new Template("Bullet " + design.Name, rt =>
+        {
+            var obj = rt.CreateObject("Bullet");
+            var body = obj.Add<RigidBody>();
+            body.UseGravity = design.Gravity;
+            var bullet = obj.Add<AS_Bullet>();
+            bullet.Damage = design.Damage;
+            bullet.MuzzleVelocity = design.MuzzleVelocity;
+            bullet.HitForce = 1500 + design.Damage * 15;
+            bullet.lineRenderer = tracer;
+
+            var glint = rt.CreateObject("Glint", obj);
+            glint.LocalScale = new Vector3(0.025f, 0.025f, 0.16f);
+            var r = glint.Add<MeshRenderer>();
+            r.Mesh = GlintMesh;
+            r.SharedMaterial = GlintMaterial;
+            obj.Add<BulletGlint>().Glint = glint;
+            return obj;
+        });
+    }
+
+    /// <summary>A stretch of tracer: a warm line that fades in a few tenths of a second.</summary>
+    public static Template Tracer(GunDesign design)
+    {
+        float width = 0.012f + 0.01f * MathUtil.Clamp01(design.Damage / 200f);
+        return new Template("Tracer", rt =>
+        {
+            var obj = rt.CreateObject("Tracer");
+            var line = obj.Add<LineRenderer>();
+            line.Width = width;
+            line.Color = new Color(1f, 0.86f, 0.55f, 0.55f);
+            obj.Add<TracerFade>().FadeTime = 0.35f;
+            return obj;
+        });
+    }
+
+    /// <summary>A spent brass case with a clink for every bounce.</summary>
+    public static Template Shell()
+    {
+        AudioClip[]? clinks = null;
+        return new Template("Shell", rt =>
+        {
+            clinks ??= SoundBank.Get(rt).ShellClinks.ToArray();
+            var obj = rt.CreateObject("Shell");
+            var body = obj.Add<RigidBody>();
+            body.Mass = 0.012f;
+            body.AngularDrag = 0.5f;
+            var box = obj.Add<BoxCollider>();
+            box.Size = new Vector3(0.016f, 0.016f, 0.052f);
+            var source = obj.Add<AudioSource>();
+            source.SpatialBlend = 1f;
+            source.MinDistance = 0.5f;
+            source.MaxDistance = 25f;
+            source.Volume = 0.6f;
+            var drop = obj.Add<ShellDrop>();
+            drop.Sounds = clinks;
+
+            var mesh = rt.CreateObject("Case", obj);
+            mesh.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+            var r = mesh.Add<MeshRenderer>();
+            r.Mesh = CaseMesh;
+            r.SharedMaterial = Brass;
+            var primer = rt.CreateObject("Primer", obj);
+            primer.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+            primer.LocalPosition = new Vector3(0f, 0f, -0.027f);
+            var pr = primer.Add<MeshRenderer>();
+            pr.Mesh = PrimerMesh;
+            pr.SharedMaterial = PrimerMetal;
+            return obj;
+        });
+    }
+
+    /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a star-shaped burst.</summary>
+    public static Template MuzzleFlash(GunDesign design)
+    {
+        float size = 0.2f + 0.14f * MathUtil.Clamp01(design.Damage / 200f);
+        float intensity = design.MuzzleBrake ? 2.5f : 3.5f;
+        return new Template("Muzzle Flash", rt =>
+        {
+            var obj = rt.CreateObject("MuzzleFlash");
+            obj.Layer = GunLayer;
+            var light = obj.Add<Light>();
+            light.Kind = LightKind.Point;
+            light.Color = new Color(1f, 0.72f, 0.38f);
+            light.Intensity = intensity;
+            light.Range = 14f;
+            var flash = obj.Add<MuzzleFlash>();
+            flash.Speed = intensity / 0.09f;
+
+            var burst = rt.CreateObject("Burst", obj);
+            burst.Layer = GunLayer;
+            // Every flash is turned a little differently.
+            burst.LocalRotation = Rotations.Euler(0f, 0f, rt.Random.Range(0f, 360f));
+            burst.LocalScale = new Vector3(size, size, size * (design.MuzzleBrake ? 0.7f : 1.3f));
+            var r = burst.Add<MeshRenderer>();
+            r.Mesh = BurstMesh;
+            r.SharedMaterial = BurstMaterial;
+            burst.Add<FlashFade>().Flash = light;
+            return obj;
+        });
+    }
+
+    /// <summary>Three crossed cones pointing forward and four short spikes: the shape of a flash seen from anywhere.</summary>
+    private static Mesh MakeBurst()
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var cone = Meshes.Cone(0.35f, 1.4f, 7);
+        // The cone's point is at +Y; turn it to point along +Z, starting at the muzzle.
+        var forward = Matrix4x4.CreateTranslation(0f, 0.7f, 0f) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(90f, 0f, 0f));
+        parts.Add((cone, forward, Color.White));
+        parts.Add((cone, Matrix4x4.CreateScale(0.6f, 1.25f, 0.6f) * forward, new Color(1f, 0.95f, 0.8f)));
+        var spike = Meshes.Cone(0.12f, 0.6f, 5);
+        for (int i = 0; i < 4; i++)
+        {
+            var side = Matrix4x4.CreateTranslation(0f, 0.3f, 0f) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, 0f, 45f + 90f * i)) * Matrix4x4.CreateTranslation(0f, 0f, 0.15f);
+            parts.Add((spike, side, new Color(1f, 0.85f, 0.5f)));
+        }
+        return Mesh.Merge("Muzzle Burst", parts);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Savanna.Game.player;
+using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
+using Savanna.Runtime.UI;
+using Savanna.Scenes.Guns;
+
+namespace Savanna.Scenes.Player;
+
+/// <summary>The player's widgets, for the builder that wires them and for tests.</summary>
+public sealed record PlayerHud(
+    SceneObject Root,
+    SceneObject ZoomScope,
+    SceneObject[] ZoomCursors,
+    Slider ZoomSlider,
+    Button Fire,
+    Button Scope,
+    Button Reload,
+    Button NextGun,
+    GunReadout Readout);
+
+/// <summary>
+/// Builds the player's widgets: the scope overlay (a square lens, clear in a circle with reticle and
+/// mil-dots, black all round it to the screen's edges, and each gun's lit centre mark), the zoom rocker
+/// shown while zoomed, round buttons for fire, scope, reload and the next gun, and the gun card with the
+/// gun's name, cartridges, zoom level and zeroing. Positions are in the 1280 × 720 reference layout, y up.
+/// </summary>
+public static class PlayerHudBuilder
+{
+    public const int UiLayer = 5;
+
+    /// <summary>Side of the square scope lens, reference units: the reference height.</summary>
+    public const float LensSide = Screen.ReferenceHeight;
+
+    private static readonly Color Gold = new(1f, 0.80f, 0.38f);
+    private static readonly Color Muted = new(0.78f, 0.75f, 0.68f);
+    private static readonly Color Card = new(0.04f, 0.05f, 0.06f, 0.62f);
+    private static readonly Color Ink = new(0.12f, 0.08f, 0.03f);
+
+    private static readonly (CentreMark Mark, Color Colour)[] Marks =
+    {
+        (CentreMark.Dot, new Color(1f, 0.16f, 0.1f)),
+        (CentreMark.Dot, new Color(0.35f, 1f, 0.35f)),
+        (CentreMark.Chevron, new Color(1f, 0.7f, 0.12f)),
+        (CentreMark.Ring, new Color(1f, 0.16f, 0.1f)),
+        (CentreMark.Chevron, new Color(0.35f, 1f, 0.35f)),
+        (CentreMark.Dot, new Color(1f, 0.7f, 0.12f)),
+        (CentreMark.Ring, new Color(0.35f, 1f, 0.35f)),
+        (CentreMark.Cross, new Color(1f, 0.16f, 0.1f)),
+    };
+
+    /// <summary>The centre mark of gun <paramref name="index"/>'s scope.</summary>
+    public static (CentreMark Mark, Color Colour) MarkOf(int index) => Marks[((index % Marks.Length) + Marks.Length) % Marks.Length];
+
+    public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, FPSInputController input, IReadOnlyList<string> gunNames)
+    {
+        var root = Node(runtime, null, "PlayerHud");
+        root.Add<Widget>().Stretch().BlocksPointer = false;
+
+        var scope = BuildScope(runtime, root);
+        var cursors = new SceneObject[gunNames.Count];
+        for (int i = 0; i < cursors.Length; i++)
+        {
+            var (mark, colour) = MarkOf(i);
+            var image = Node(runtime, root, "ZoomCursor " + gunNames[i]).Add<Image>();
+            image.Sprite = ScopeArt.Mark(mark, colour);
+            image.BlocksPointer = false;
+            image.Place(Centre, Centre, Vector2.Zero, new Vector2(48f, 48f));
+            image.Owner.SetActive(false);
+            cursors[i] = image.Owner;
+        }
+
+        var slider = BuildZoomRocker(runtime, root, input);
+        var fire = RoundButton(runtime, root, "Fire Button", "FIRE", "LMB", 132f, new Vector2(-36f, 36f), primary: true, guns.Shoot);
+        var zoom = RoundButton(runtime, root, "Scope Button", "SCOPE", "RMB", 96f, new Vector2(-190f, 40f), primary: false, guns.Zoom);
+        var reload = RoundButton(runtime, root, "Reload Button", "RELOAD", "R", 96f, new Vector2(-54f, 190f), primary: false, guns.Reload);
+        var next = RoundButton(runtime, root, "Next Gun Button", "NEXT GUN", "Q", 96f, new Vector2(-180f, 160f), primary: false, guns.SwitchGun);
+        var readout = BuildGunCard(runtime, root, guns);
+
+        return new PlayerHud(root, scope, cursors, slider, fire, zoom, reload, next, readout);
+    }
+
+    private static SceneObject BuildScope(GameRuntime runtime, SceneObject root)
+    {
+        var scope = Node(runtime, root, "ZoomScope");
+        scope.Add<Widget>().Stretch().BlocksPointer = false;
+
+        var lens = Node(runtime, scope, "Scope Lens").Add<Image>();
+        lens.Sprite = ScopeArt.Lens;
+        lens.BlocksPointer = false;
+        lens.Place(Centre, Centre, Vector2.Zero, new Vector2(LensSide, LensSide));
+
+        // Black from the lens to every edge, whatever the window's shape; a hair of overlap hides seams.
+        float half = LensSide * 0.5f - 1f;
+        Blackout(runtime, scope, "Scope Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(-half, 0f), new Vector2(0f, 0.5f));
+        Blackout(runtime, scope, "Scope Right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(-half, 0f), new Vector2(1f, 0.5f));
+        Blackout(runtime, scope, "Scope Top", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0f, -half), new Vector2(0.5f, 1f));
+        Blackout(runtime, scope, "Scope Bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0f, -half), new Vector2(0.5f, 0f));
+
+        var hint = Label(runtime, scope, "Steady Hint", "HOLD SHIFT TO STEADY   WHEEL TO ZOOM", 16f, Muted);
+        hint.Place(Bottom, Bottom, new Vector2(0f, 22f), new Vector2(600f, 24f), Bottom);
+        scope.SetActive(false);
+        return scope;
+    }
+
+    private static void Blackout(GameRuntime runtime, SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 size, Vector2 pivot)
+    {
+        var image = Node(runtime, parent, name).Add<Image>();
+        image.Color = Color.Black;
+        image.BlocksPointer = false;
+        image.Place(min, max, Vector2.Zero, size, pivot);
+    }
+
+    private static Slider BuildZoomRocker(GameRuntime runtime, SceneObject root, FPSInputController input)
+    {
+        var slider = Node(runtime, root, "Zoom Slider").Add<Slider>();
+        // Controls of the aiming view: they take clicks without taking the mouse away from the look.
+        slider.IsHudControl = true;
+        slider.MinValue = -1f;
+        slider.MaxValue = 1f;
+        slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(0f);
+        slider.TrackColor = new Color(0.08f, 0.08f, 0.08f, 0.8f);
+        slider.FillColor = new Color(0.93f, 0.6f, 0.16f, 0.9f);
+        slider.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(220f, 34f), new Vector2(1f, 0.5f));
+        slider.Changed += _ => input.changeZoom();
+        slider.Owner.Add<ZoomRocker>().Rest = 0f;
+        Label(runtime, slider.Owner, "Zoom Out Label", "-", 30f, Color.White).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(30f, 34f));
+        Label(runtime, slider.Owner, "Zoom In Label", "+", 30f, Color.White).Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(20f, 0f), new Vector2(30f, 34f));
+        Label(runtime, slider.Owner, "Zoom Caption", "ZOOM", 16f, Muted).Place(Top, Top, new Vector2(0f, 26f), new Vector2(220f, 22f));
+        slider.Owner.SetActive(false);
+        return slider;
+    }
+
+    private static Button RoundButton(GameRuntime runtime, SceneObject parent, string name, string label, string key, float size, Vector2 fromBottomRight, bool primary, Action onClick)
+    {
+        var button = Node(runtime, parent, name).Add<Button>();
+        button.IsHudControl = true;
+        if (primary)
+        {
+            button.Color = new Color(0.93f, 0.60f, 0.16f, 0.78f);
+            button.HoverColor = new Color(1f, 0.70f, 0.27f, 0.88f);
+            button.PressedColor = new Color(0.76f, 0.47f, 0.11f, 0.95f);
+        }
+        else
+        {
+            button.Color = new Color(0.10f, 0.11f, 0.12f, 0.6f);
+            button.HoverColor = new Color(0.22f, 0.23f, 0.25f, 0.75f);
+            button.PressedColor = new Color(0.06f, 0.06f, 0.07f, 0.85f);
+        }
+        button.CornerRadius = size * 0.5f;
+        button.Place(BottomRight, BottomRight, fromBottomRight, new Vector2(size, size), BottomRight);
+        button.OnClick(onClick);
+        var text = Label(runtime, button.Owner, name + " Label", label, primary ? 26f : 17f, primary ? Ink : Color.White);
+        text.Shadow = !primary;
+        text.Place(Centre, Centre, new Vector2(0f, 6f), new Vector2(size, 30f));
+        Label(runtime, button.Owner, name + " Key", key, 13f, primary ? Ink : Muted).Place(Centre, Centre, new Vector2(0f, -16f), new Vector2(size, 18f));
+        return button;
+    }
+
+    private static GunReadout BuildGunCard(GameRuntime runtime, SceneObject root, GunHanddle guns)
+    {
+        var card = Node(runtime, root, "Gun Card").Add<Image>();
+        card.Color = Card;
+        card.CornerRadius = 16f;
+        card.BlocksPointer = false;
+        card.Place(BottomLeft, BottomLeft, new Vector2(24f, 24f), new Vector2(300f, 108f), BottomLeft);
+        var name = Label(runtime, card.Owner, "Gun Name", "", 18f, Gold, TextAlign.Left);
+        name.Place(TopLeft, TopLeft, new Vector2(18f, -10f), new Vector2(270f, 24f), TopLeft);
+        var ammo = Label(runtime, card.Owner, "Ammo", "", 36f, Color.White, TextAlign.Left);
+        ammo.Place(TopLeft, TopLeft, new Vector2(18f, -34f), new Vector2(270f, 44f), TopLeft);
+        var scope = Label(runtime, card.Owner, "Scope Readout", "", 14f, Muted, TextAlign.Left);
+        scope.Place(BottomLeft, BottomLeft, new Vector2(18f, 10f), new Vector2(270f, 20f), BottomLeft);
+        var readout = card.Owner.Add<GunReadout>();
+        readout.gunHanddle = guns;
+        readout.GunName = name;
+        readout.Ammo = ammo;
+        readout.Scope = scope;
+        return readout;
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+
+    private static SceneObject Node(GameRuntime runtime, SceneObject? parent, string name)
+    {
+        var obj = runtime.CreateObject(name, parent);
+        obj.Layer = UiLayer;
+        return obj;
+    }
+
+    private static Text Label(GameRuntime runtime, SceneObject parent, string name, string content, float size, Color colour, TextAlign align = TextAlign.Center)
+    {
+        var text = Node(runtime, parent, name).Add<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Align = align;
+        return text;
+    }
+}
