@@ -75,6 +75,7 @@ internal sealed class DesktopHost : IDisposable
     {
         Runtime = runtime;
         Runtime.Input.Device = new RaylibInputDevice();
+        Runtime.Input.MouseFiresOnlyWhenLocked = true;
         Cursor = new CursorPolicy(runtime, i => IsPlayScene(i));
         SyncScreen();
     }

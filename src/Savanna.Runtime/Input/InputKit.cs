@@ -15,6 +15,8 @@ public sealed class InputKit : IRuntimeSystem
     private readonly List<Touch> _touches = new();
     private bool _mouseWasDown;
     private Vector2 _lastMouse;
+    private bool[] _armedNow = new bool[3];
+    private bool[] _armedBefore = new bool[3];
 
     internal InputKit(GameRuntime runtime)
     {
@@ -39,6 +41,13 @@ public sealed class InputKit : IRuntimeSystem
     /// manages the cursor itself compares it with its own count to notice the game's own requests.
     /// </summary>
     public int CursorRequests { get; private set; }
+
+    /// <summary>
+    /// When set, the mouse buttons count as "Fire1" and "Fire2" only for presses that began while the
+    /// cursor was locked for mouse look: a click on a panel's button, or the click that takes the mouse
+    /// back into the game, never fires. The desktop sets it; off by default.
+    /// </summary>
+    public bool MouseFiresOnlyWhenLocked { get; set; }
 
     /// <summary>Look speed: axis units per pixel of mouse movement.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
@@ -85,6 +94,18 @@ public sealed class InputKit : IRuntimeSystem
         _now.TouchList.Clear();
         Device.Poll(_now);
         BuildTouches();
+        ArmMouseButtons();
+    }
+
+    private void ArmMouseButtons()
+    {
+        (_armedBefore, _armedNow) = (_armedNow, _armedBefore);
+        for (int b = 0; b < _armedNow.Length; b++)
+        {
+            bool held = _now.IsMouseHeld((MouseButton)b);
+            bool began = held && !_before.IsMouseHeld((MouseButton)b);
+            _armedNow[b] = held && (began ? !MouseFiresOnlyWhenLocked || _cursorLocked : _armedBefore[b]);
+        }
     }
 
     private void BuildTouches()
@@ -124,19 +145,19 @@ public sealed class InputKit : IRuntimeSystem
     }
 
     /// <summary>Whether a named button is held this frame.</summary>
-    public bool GetButton(string name) => ButtonIn(_now, name);
+    public bool GetButton(string name) => ButtonIn(_now, _armedNow, name);
 
     /// <summary>Whether a named button went down this frame.</summary>
-    public bool GetButtonDown(string name) => ButtonIn(_now, name) && !ButtonIn(_before, name);
+    public bool GetButtonDown(string name) => ButtonIn(_now, _armedNow, name) && !ButtonIn(_before, _armedBefore, name);
 
     /// <summary>Whether a named button was released this frame.</summary>
-    public bool GetButtonUp(string name) => !ButtonIn(_now, name) && ButtonIn(_before, name);
+    public bool GetButtonUp(string name) => !ButtonIn(_now, _armedNow, name) && ButtonIn(_before, _armedBefore, name);
 
-    private static bool ButtonIn(InputState s, string name) => name switch
+    private static bool ButtonIn(InputState s, bool[] armed, string name) => name switch
     {
         "Jump" => s.IsKeyHeld(KeyCode.Space) || s.IsPadHeld(PadButton.South),
-        "Fire1" => s.IsMouseHeld(MouseButton.Left) || s.RightTrigger > 0.5f,
-        "Fire2" => s.IsMouseHeld(MouseButton.Right) || s.LeftTrigger > 0.5f,
+        "Fire1" => (s.IsMouseHeld(MouseButton.Left) && armed[(int)MouseButton.Left]) || s.RightTrigger > 0.5f,
+        "Fire2" => (s.IsMouseHeld(MouseButton.Right) && armed[(int)MouseButton.Right]) || s.LeftTrigger > 0.5f,
         "Submit" => s.IsKeyHeld(KeyCode.Return) || s.IsPadHeld(PadButton.South),
         "Cancel" => s.IsKeyHeld(KeyCode.Escape) || s.IsPadHeld(PadButton.Start),
         _ => false,

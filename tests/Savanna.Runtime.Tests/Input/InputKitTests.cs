@@ -71,6 +71,37 @@ public class InputKitTests
     }
 
     [Fact]
+    public void With_fire_only_when_locked_a_press_that_began_unlocked_never_fires_until_released()
+    {
+        var (host, device) = Make();
+        var input = host.Runtime.Input;
+        input.MouseFiresOnlyWhenLocked = true;
+
+        // A click on a panel's button, then the cursor locks while the button is still held.
+        device.Hold(MouseButton.Left);
+        host.Step();
+        Assert.False(input.GetButton("Fire1"));
+        input.CursorLocked = true;
+        host.Step();
+        Assert.False(input.GetButton("Fire1"));
+        Assert.False(input.GetButtonDown("Fire1"));
+
+        device.Release(MouseButton.Left);
+        host.Step();
+        device.Hold(MouseButton.Left);
+        host.Step();
+        Assert.True(input.GetButtonDown("Fire1"));
+        Assert.True(input.GetButton("Fire1"));
+
+        // The trigger is not the mouse: it fires whatever the cursor does.
+        device.Release(MouseButton.Left);
+        input.CursorLocked = false;
+        device.RightTrigger = 1f;
+        host.Step();
+        Assert.True(input.GetButton("Fire1"));
+    }
+
+    [Fact]
     public void Pressed_and_released_are_edges_of_the_held_state()
     {
         var (host, device) = Make();
