@@ -1,6 +1,7 @@
 using System.Numerics;
 using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
+using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
@@ -78,6 +79,7 @@ public static class LevelScene
         manager.Player = player.Root;
         manager.Deadsound = player.DeadSound;
         manager.zoomcam = BuildActionCamera(runtime, player.Root);
+        BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
@@ -130,6 +132,19 @@ public static class LevelScene
         lens.Depth = 2f;
         lens.FieldOfView = 40f;
         return obj.Add<AS_ActionCamera>();
+    }
+
+    /// <summary>A stand-in for the player's view camera once the player's death has switched it off.</summary>
+    public static LastView BuildLastView(GameRuntime runtime, Camera watched)
+    {
+        var obj = runtime.CreateObject("LastView");
+        var camera = obj.Add<Camera>();
+        camera.Enabled = false;
+        camera.NearClip = watched.NearClip;
+        camera.FarClip = watched.FarClip;
+        var view = obj.Add<LastView>();
+        view.Watched = watched;
+        return view;
     }
 
     private static void ApplyEnvironment(GameRuntime runtime, WorldLook look)

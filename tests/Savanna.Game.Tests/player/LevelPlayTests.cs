@@ -5,6 +5,7 @@ using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
 using Savanna.Runtime.Physics;
+using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes;
 
@@ -134,5 +135,32 @@ public sealed class LevelPlayTests
         Assert.Equal(GAmeManager.RewardFor(0), _PlayerPref.GetCoins());
         Assert.Equal(1, _PlayerPref.GetScene1LevelNo(1));
         Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PlayerDeathViewTests
+{
+    [Fact]
+    public void After_a_lion_kills_the_player_the_lost_panel_stands_over_the_last_view_not_over_black()
+    {
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 3 });
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        host.RunSeconds(1f);
+        var manager = GAmeManager.GameInstance!;
+        var view = manager.Player!.FindInChildren<Camera>()!;
+        var eye = view.Owner.Position;
+
+        manager.Player.Find<DamageManager>()!.ApplyDamage(100, Vector3.Zero, manager.Player, 6f);
+        host.RunFrames(3);
+
+        Assert.True(manager.isGameOver);
+        Assert.True(manager.gameoverpnl!.ActiveSelf);
+        Assert.False(view.IsActiveAndEnabled);
+        var drawn = runtime.Rendering.Cameras.Where(c => c.IsActiveAndEnabled && c.Clear == CameraClear.Sky).ToList();
+        var stand = Assert.Single(drawn);
+        Assert.Equal("LastView", stand.Owner.Name);
+        Assert.True(Vector3.Distance(eye, stand.Owner.Position) < 0.5f);
     }
 }
