@@ -31,6 +31,7 @@ internal static class UiKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>An object on the interface layer.</summary>
     public static SceneObject Node(GameRuntime runtime, SceneObject? parent, string name)
