@@ -41,23 +41,20 @@ internal static class SoundKit
     /// <summary>A burst of filtered white noise with a quick rise and an exponential fall.</summary>
     public static void Burst(Span<float> dst, int rate, ref SynthRandom random, float at, FilterKind kind, float hz, float q,
         float attack, float decay, float amplitude)
-    {
-        if (Part(dst, rate, at, decay * 7f + attack, out int start) is not { } part) return;
-        Noise.AddWhite(part, ref random, amplitude);
-        var filter = new BiquadFilter(kind, hz, q, rate);
-        filter.Process(part);
-        Envelope.ApplyExponential(part, rate, decay, attack);
-        Mix.Add(dst, part, 1f, start);
-    }
+        => NoiseBurst(dst, rate, ref random, at, new BiquadFilter(kind, hz, q, rate), null, attack, decay, amplitude);
 
     /// <summary>A noise burst whose filter sweeps as it fades, like a blast opening out and dulling.</summary>
     public static void SweptBurst(Span<float> dst, int rate, ref SynthRandom random, float at, FilterKind kind, Curve hz, float q,
         float attack, float decay, float amplitude)
+        => NoiseBurst(dst, rate, ref random, at, new BiquadFilter(kind, hz.Evaluate(0f), q, rate), hz, attack, decay, amplitude);
+
+    private static void NoiseBurst(Span<float> dst, int rate, ref SynthRandom random, float at, BiquadFilter filter, Curve? sweep,
+        float attack, float decay, float amplitude)
     {
         if (Part(dst, rate, at, decay * 7f + attack, out int start) is not { } part) return;
         Noise.AddWhite(part, ref random, amplitude);
-        var filter = new BiquadFilter(kind, hz.Evaluate(0f), q, rate);
-        filter.ProcessSweep(part, hz);
+        if (sweep is null) filter.Process(part);
+        else filter.ProcessSweep(part, sweep);
         Envelope.ApplyExponential(part, rate, decay, attack);
         Mix.Add(dst, part, 1f, start);
     }
