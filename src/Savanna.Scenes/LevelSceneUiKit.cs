@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 
 namespace Savanna.Scenes;
@@ -31,6 +32,7 @@ internal static class UiKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>An object on the interface layer.</summary>
     public static SceneObject Node(GameRuntime runtime, SceneObject? parent, string name)
@@ -38,6 +40,22 @@ internal static class UiKit
         var obj = runtime.CreateObject(name, parent);
         obj.Layer = UiLayer;
         return obj;
+    }
+
+    /// <summary>
+    /// A screen of widgets over an empty sky: sets the sky's colours (the fog matching the horizon), adds
+    /// a camera tilted up at the sky so its gradient shows behind the widgets, and returns the canvas.
+    /// </summary>
+    public static SceneObject SkyCanvas(GameRuntime runtime, Color skyTop, Color skyHorizon)
+    {
+        var environment = runtime.Rendering.Environment;
+        environment.SkyTop = skyTop;
+        environment.SkyHorizon = skyHorizon;
+        environment.FogColor = skyHorizon;
+        var backdrop = runtime.CreateObject("Backdrop Camera");
+        backdrop.Rotation = Rotations.Euler(-12f, 0f, 0f);
+        backdrop.Add<Camera>();
+        return Node(runtime, null, "Canvas");
     }
 
     /// <summary>An invisible rectangle that holds other widgets and lets the pointer through.</summary>

@@ -17,14 +17,7 @@ public static class MenuScene
 {
     public static void Build(GameRuntime runtime)
     {
-        runtime.Rendering.Environment.SkyTop = new Color(0.10f, 0.09f, 0.12f);
-        runtime.Rendering.Environment.SkyHorizon = new Color(0.62f, 0.34f, 0.16f);
-        runtime.Rendering.Environment.FogColor = runtime.Rendering.Environment.SkyHorizon;
-        // A camera tilted up at the sky, so its gradient shows behind the title.
-        var backdrop = runtime.CreateObject("Backdrop Camera");
-        backdrop.Rotation = Rotations.Euler(-12f, 0f, 0f);
-        backdrop.Add<Savanna.Runtime.Rendering.Camera>();
-        var canvas = Node(runtime, null, "Canvas");
+        var canvas = SkyCanvas(runtime, new Color(0.10f, 0.09f, 0.12f), new Color(0.62f, 0.34f, 0.16f));
         var menu = canvas.Add<MenuPlaceholder>();
 
         Label(runtime, canvas, "Title", "SAVANNA", 72f, Gold).Place(Top, Top, V(0f, -40f), V(900f, 90f), Top);

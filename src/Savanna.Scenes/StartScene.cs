@@ -15,14 +15,7 @@ public static class StartScene
 
     public static void Build(GameRuntime runtime)
     {
-        runtime.Rendering.Environment.SkyTop = new Color(0.05f, 0.05f, 0.06f);
-        runtime.Rendering.Environment.SkyHorizon = new Color(0.30f, 0.18f, 0.09f);
-        runtime.Rendering.Environment.FogColor = runtime.Rendering.Environment.SkyHorizon;
-        // A camera tilted up at the sky, so its gradient shows behind the title.
-        var backdrop = runtime.CreateObject("Backdrop Camera");
-        backdrop.Rotation = Rotations.Euler(-12f, 0f, 0f);
-        backdrop.Add<Savanna.Runtime.Rendering.Camera>();
-        var canvas = Node(runtime, null, "Canvas");
+        var canvas = SkyCanvas(runtime, new Color(0.05f, 0.05f, 0.06f), new Color(0.30f, 0.18f, 0.09f));
         Label(runtime, canvas, "Title", "SAVANNA", 96f, Gold).Place(Centre, Centre, V(0f, 40f), V(900f, 110f));
         Label(runtime, canvas, "Subtitle", "A hunting game", 28f, Muted).Place(Centre, Centre, V(0f, -40f), V(900f, 40f));
         var timer = canvas.Add<StartSceneTimer>();

@@ -227,7 +227,7 @@ public class AS_Bullet : Behaviour
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            var zone = ActionZone(hit, checkTags: true);
+            var zone = ActionZone(hit);
             if (zone is null || actionPreset is null || firsthited) continue;
             actionPreset.BaseDistance = zone.BaseActionDistance;
             actionPreset.FirstDetected(this, zone, hit.Point);
@@ -284,7 +284,7 @@ public class AS_Bullet : Behaviour
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            var zone = ActionZone(hit, checkTags: true);
+            var zone = ActionZone(hit);
             if (zone is null) continue;
             actionPreset.BaseDistance = zone.BaseActionDistance;
             actionPreset.TargetDetected(this, zone, hit.Point);
@@ -295,12 +295,12 @@ public class AS_Bullet : Behaviour
     }
 
     /// <summary>The hit zone of a hit that may start an action shot, or null.</summary>
-    private AS_BulletHiter? ActionZone(in RaycastHit hit, bool checkTags)
+    private AS_BulletHiter? ActionZone(in RaycastHit hit)
     {
         var collider = hit.Collider;
         if (collider is null || !collider.Exists) return null;
         var target = collider.Owner;
-        if (checkTags && IsIgnored(target.Tag)) return null;
+        if (IsIgnored(target.Tag)) return null;
         if (target == Owner) return null;
         var zone = target.Find<AS_BulletHiter>();
         return zone is { HasAction: true } ? zone : null;

@@ -143,19 +143,11 @@ public class Gun : Behaviour
         switch (gunState)
         {
             case Ready:
-                if (AmmoIn > 0) break;
-                if (Clip >= 1)
+                if (ReadyToBolt())
                 {
                     player.Clip = player.GetClip(BoltPose);
                     player.CrossFade(BoltPose, 0.5f, stopOthers: true);
-                    gunState = Bolting;
-                    BoltStartKick();
-                    PlayOnce(SoundBoltStart);
-                    Clip -= 1;
-                }
-                else
-                {
-                    gunState = ReloadRequested;
+                    BeginBolt();
                 }
                 break;
             case Cooldown:
@@ -168,10 +160,8 @@ public class Gun : Behaviour
                 BoltEjectStep(t);
                 if (t > 0.9f)
                 {
-                    AmmoIn = 1;
-                    gunState = Ready;
                     player.CrossFade(IdlePose);
-                    PlayOnce(SoundBoltEnd);
+                    EndBolt();
                 }
                 break;
             }
@@ -180,9 +170,7 @@ public class Gun : Behaviour
                 {
                     player.Clip = player.GetClip(ReloadPose);
                     player.CrossFade(ReloadPose, 0.5f, stopOthers: true);
-                    Zooming = false;
-                    gunState = Reloading;
-                    PlayOnce(SoundReloadStart);
+                    BeginReload();
                 }
                 else
                 {
@@ -202,23 +190,12 @@ public class Gun : Behaviour
                     player.Clip = reload.Clip;
                     player.CrossFade(ReloadPose, 0.5f, stopOthers: true);
                 }
-                if (reload.NormalizedTime > 0.8f)
-                {
-                    gunState = Ready;
-                    Refill();
-                    if (Clip >= 1)
-                    {
-                        player.CrossFade(IdlePose);
-                        PlayOnce(SoundReloadEnd);
-                    }
-                }
+                if (reload.NormalizedTime > 0.8f && EndReload()) player.CrossFade(IdlePose);
                 break;
             }
         }
 
-        SensitivityStep();
-        FieldOfViewStep(NormalCamera);
-        PitchStep();
+        ViewSteps(NormalCamera);
     }
 
     /// <summary>One zoom level in (<paramref name="plus"/> ≥ 1) or out (otherwise), within the list; only while selected.</summary>
@@ -403,6 +380,58 @@ public class Gun : Behaviour
         if (FPSmotor is null || !Zooming) return;
         FPSmotor.localCameraRotationOffset = new Vector3(0f, 0f, 20f);
         FPSmotor.stunY = 0.2f;
+    }
+
+    /// <summary>The ready state's check: true when the chamber is empty and the clip has a cartridge to bolt in; an empty clip asks for a reload.</summary>
+    protected bool ReadyToBolt()
+    {
+        if (AmmoIn > 0) return false;
+        if (Clip >= 1) return true;
+        gunState = ReloadRequested;
+        return false;
+    }
+
+    /// <summary>The bolt cycle begins, its pose already started: the view's kick, the sound, a cartridge taken from the clip.</summary>
+    protected void BeginBolt()
+    {
+        gunState = Bolting;
+        BoltStartKick();
+        PlayOnce(SoundBoltStart);
+        Clip -= 1;
+    }
+
+    /// <summary>The bolt has closed on a cartridge.</summary>
+    protected void EndBolt()
+    {
+        AmmoIn = 1;
+        gunState = Ready;
+        PlayOnce(SoundBoltEnd);
+    }
+
+    /// <summary>The reload begins, its pose already started: out of the scope, and the sound.</summary>
+    protected void BeginReload()
+    {
+        Zooming = false;
+        gunState = Reloading;
+        PlayOnce(SoundReloadStart);
+    }
+
+    /// <summary>The reload pose is done: refills, and when the clip has a cartridge plays the closing sound and returns true, for the pose to go back to rest.</summary>
+    protected bool EndReload()
+    {
+        gunState = Ready;
+        Refill();
+        if (Clip < 1) return false;
+        PlayOnce(SoundReloadEnd);
+        return true;
+    }
+
+    /// <summary>The steps after the state step: sensitivity, field of view of <paramref name="camera"/>, sound pitch.</summary>
+    protected void ViewSteps(Camera? camera)
+    {
+        SensitivityStep();
+        FieldOfViewStep(camera);
+        PitchStep();
     }
 
     /// <summary>Ejects the case once the bolt pose has passed <see cref="BoltTime"/>.</summary>

@@ -26,18 +26,10 @@ public class GunMecanim : Gun
         switch (gunState)
         {
             case Ready:
-                if (AmmoIn > 0) break;
-                if (Clip >= 1)
+                if (ReadyToBolt())
                 {
                     animator.SetTrigger("Bolt");
-                    gunState = Bolting;
-                    BoltStartKick();
-                    PlayOnce(SoundBoltStart);
-                    Clip -= 1;
-                }
-                else
-                {
-                    gunState = ReloadRequested;
+                    BeginBolt();
                 }
                 break;
             case Cooldown:
@@ -46,20 +38,13 @@ public class GunMecanim : Gun
             case Bolting:
                 if (!state.IsName(BoltPose)) break;
                 BoltEjectStep(state.NormalizedTime);
-                if (state.NormalizedTime > 0.9f)
-                {
-                    AmmoIn = 1;
-                    gunState = Ready;
-                    PlayOnce(SoundBoltEnd);
-                }
+                if (state.NormalizedTime > 0.9f) EndBolt();
                 break;
             case ReloadRequested:
                 if (AmmoPack > 0 || InfinityAmmo)
                 {
                     animator.SetTrigger("Reload");
-                    Zooming = false;
-                    gunState = Reloading;
-                    PlayOnce(SoundReloadStart);
+                    BeginReload();
                 }
                 else
                 {
@@ -68,22 +53,11 @@ public class GunMecanim : Gun
                 break;
             case Reloading:
                 animator.SetTrigger("Reload");
-                if (state.IsName(ReloadPose) && state.NormalizedTime > 0.8f)
-                {
-                    gunState = Ready;
-                    Refill();
-                    if (Clip >= 1)
-                    {
-                        animator.ResetTrigger("Reload");
-                        PlayOnce(SoundReloadEnd);
-                    }
-                }
+                if (state.IsName(ReloadPose) && state.NormalizedTime > 0.8f && EndReload()) animator.ResetTrigger("Reload");
                 break;
         }
 
-        SensitivityStep();
-        FieldOfViewStep(NormalCamera?.Owner.Find<Camera>());
-        PitchStep();
+        ViewSteps(NormalCamera?.Owner.Find<Camera>());
     }
 
     public override void ShootAnimation()

@@ -97,18 +97,7 @@ public sealed class TouchScreenVal
         var touches = Touches();
         for (int i = 0; i < touches.Count; i++)
         {
-            var touch = touches[i];
-            if (!Inside(touch, out var point)) continue;
-            if (touch.Phase == TouchPhase.Began)
-            {
-                controllerPositionNext = controllerPositionTemp = point;
-            }
-            else
-            {
-                result = Drag(point, fixdrag);
-            }
-            buttonPosition = point;
-            IsPressed = true;
+            if (Track(touches[i], fixdrag, out var d)) result = d;
         }
         return result;
     }
@@ -121,19 +110,7 @@ public sealed class TouchScreenVal
         var touches = Touches();
         for (int i = 0; i < touches.Count; i++)
         {
-            var touch = touches[i];
-            if (!Inside(touch, out var point)) continue;
-            if (touch.Phase == TouchPhase.Began)
-            {
-                controllerPositionNext = controllerPositionTemp = point;
-            }
-            else
-            {
-                var d = Drag(point, fixdrag);
-                sum += new Vector2(d.X, -d.Y);
-            }
-            buttonPosition = point;
-            IsPressed = true;
+            if (Track(touches[i], fixdrag, out var d)) sum += new Vector2(d.X, -d.Y);
         }
         float length = sum.Length();
         return length > 0f ? sum / length : Vector2.Zero;
@@ -183,12 +160,28 @@ public sealed class TouchScreenVal
         }
     }
 
-    private Vector2 Drag(Vector2 point, bool fixdrag)
+    /// <summary>
+    /// One finger's bookkeeping for the drag readings: a finger in the area presses it and moves the knob;
+    /// a new one sets the reference point, a moving one gives its drag from it (y downwards) and returns true.
+    /// </summary>
+    private bool Track(in Touch touch, bool fixdrag, out Vector2 drag)
     {
-        controllerPositionNext = point;
-        var d = controllerPositionNext - controllerPositionTemp;
-        if (fixdrag) controllerPositionTemp += (controllerPositionNext - controllerPositionTemp) * 0.5f;
-        return d;
+        drag = Vector2.Zero;
+        if (!Inside(touch, out var point)) return false;
+        bool moved = touch.Phase != TouchPhase.Began;
+        if (moved)
+        {
+            controllerPositionNext = point;
+            drag = controllerPositionNext - controllerPositionTemp;
+            if (fixdrag) controllerPositionTemp += (controllerPositionNext - controllerPositionTemp) * 0.5f;
+        }
+        else
+        {
+            controllerPositionNext = controllerPositionTemp = point;
+        }
+        buttonPosition = point;
+        IsPressed = true;
+        return moved;
     }
 
     private bool Inside(in Touch touch, out Vector2 point)

@@ -81,22 +81,4 @@ public class AS_BulletHiter : Behaviour
         sound.Sounds = Sounds;
         Destroy(obj, SoundLifeTime);
     }
-
-    // ---- shared by the damaging zones ----
-
-    /// <summary>The first damage receiver in this zone's hierarchy, for a zone that names none.</summary>
-    protected DamageManager? FindReceiver() => RootObject is { Exists: true } root ? root.FindInChildren<DamageManager>() : null;
-
-    /// <summary>
-    /// Hands the bullet's damage, times <paramref name="multiplier"/> and cut to a whole number, to
-    /// <paramref name="receiver"/>, with the bullet's push and this zone's kind.
-    /// </summary>
-    protected void Hurt(DamageManager? receiver, float multiplier, RaycastHit hit, AS_Bullet bullet)
-    {
-        float distance = Vector3.Distance(bullet.pointShoot, hit.Point);
-        if (!Live(receiver)) return;
-        int damage = (int)(multiplier * bullet.Damage);
-        var velocity = bullet.Owner.Forward * bullet.HitForce;
-        receiver!.ApplyDamage(damage, velocity, Owner, distance, Suffix);
-    }
 }

@@ -90,31 +90,25 @@ public sealed class AnimationClipBuilder
     /// <param name="phase">Offset in cycles (0.5 swings the opposite way: the other leg).</param>
     /// <param name="cycles">Whole swings per clip length.</param>
     public AnimationClipBuilder EulerWave(string path, Vector3 restDegrees, Vector3 amplitudeDegrees, float phase = 0f, int cycles = 1, int keys = 8)
-    {
-        if (!(_length > 0f)) throw new InvalidOperationException("set the clip's length before keying a wave");
-        int n = Math.Max(keys, 2) * Math.Max(cycles, 1);
-        for (int i = 0; i <= n; i++)
-        {
-            float u = (float)i / n;
-            float s = MathF.Sin(2f * MathF.PI * (u * Math.Max(cycles, 1) + phase));
-            Euler(path, u * _length, restDegrees + amplitudeDegrees * s);
-        }
-        return this;
-    }
+        => Wave(phase, cycles, keys, (t, s) => Euler(path, t, restDegrees + amplitudeDegrees * s));
 
     /// <summary>
     /// Keys a swing of the part's position over the whole clip: <paramref name="rest"/> + <paramref name="amplitude"/>
     /// × sin(2π (cycles × t / length + <paramref name="phase"/>)), as <see cref="EulerWave"/>. Needs the clip's length.
     /// </summary>
     public AnimationClipBuilder PositionWave(string path, Vector3 rest, Vector3 amplitude, float phase = 0f, int cycles = 1, int keys = 8)
+        => Wave(phase, cycles, keys, (t, s) => Position(path, t, rest + amplitude * s));
+
+    /// <summary>Calls <paramref name="key"/> with each key's time and sin(2π (cycles × t / length + phase)) over the whole clip.</summary>
+    private AnimationClipBuilder Wave(float phase, int cycles, int keys, Action<float, float> key)
     {
         if (!(_length > 0f)) throw new InvalidOperationException("set the clip's length before keying a wave");
-        int n = Math.Max(keys, 2) * Math.Max(cycles, 1);
+        cycles = Math.Max(cycles, 1);
+        int n = Math.Max(keys, 2) * cycles;
         for (int i = 0; i <= n; i++)
         {
             float u = (float)i / n;
-            float s = MathF.Sin(2f * MathF.PI * (u * Math.Max(cycles, 1) + phase));
-            Position(path, u * _length, rest + amplitude * s);
+            key(u * _length, MathF.Sin(2f * MathF.PI * (u * cycles + phase)));
         }
         return this;
     }

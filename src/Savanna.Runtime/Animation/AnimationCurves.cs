@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Animation;
 
@@ -29,14 +30,8 @@ public sealed class VectorCurve
     /// <summary>The value at <paramref name="time"/> seconds.</summary>
     public Vector3 Evaluate(float time)
     {
-        var times = _times;
-        int last = times.Length - 1;
-        if (last == 0 || !(time > times[0])) return _values[0];
-        if (time >= times[last]) return _values[last];
-        int hi = KeySearch.Upper(times, time);
-        int lo = hi - 1;
-        float f = (time - times[lo]) / (times[hi] - times[lo]);
-        return Vector3.Lerp(_values[lo], _values[hi], f);
+        var (lo, hi, f) = KeySearch.Span(_times, time);
+        return lo == hi ? _values[lo] : Vector3.Lerp(_values[lo], _values[hi], f);
     }
 }
 
@@ -68,21 +63,30 @@ public sealed class RotationCurve
     /// <summary>The rotation at <paramref name="time"/> seconds.</summary>
     public Quaternion Evaluate(float time)
     {
-        var times = _times;
-        int last = times.Length - 1;
-        if (last == 0 || !(time > times[0])) return _values[0];
-        if (time >= times[last]) return _values[last];
-        int hi = KeySearch.Upper(times, time);
-        int lo = hi - 1;
-        float f = (time - times[lo]) / (times[hi] - times[lo]);
-        return MathUtil.Nlerp(_values[lo], _values[hi], f);
+        var (lo, hi, f) = KeySearch.Span(_times, time);
+        return lo == hi ? _values[lo] : MathUtil.Nlerp(_values[lo], _values[hi], f);
     }
 }
 
 internal static class KeySearch
 {
+    /// <summary>
+    /// Where <paramref name="time"/> falls among the keys: blend key <c>Lo</c> into key <c>Hi</c> by
+    /// <c>F</c>. On or before the first key, on or after the last (and for a single key) both are that key.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static (int Lo, int Hi, float F) Span(float[] times, float time)
+    {
+        int last = times.Length - 1;
+        if (last == 0 || !(time > times[0])) return (0, 0, 0f);
+        if (time >= times[last]) return (last, last, 0f);
+        int hi = Upper(times, time);
+        int lo = hi - 1;
+        return (lo, hi, (time - times[lo]) / (times[hi] - times[lo]));
+    }
+
     /// <summary>Index of the first key later than <paramref name="time"/>; the caller has checked it lies inside the keys.</summary>
-    public static int Upper(float[] times, float time)
+    private static int Upper(float[] times, float time)
     {
         int lo = 1, hi = times.Length - 1;
         while (lo < hi)

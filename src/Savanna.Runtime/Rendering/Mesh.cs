@@ -54,9 +54,12 @@ public sealed class Mesh
 
     /// <summary>
     /// One mesh holding the given meshes, each moved by its matrix (row-vector convention) and tinted
-    /// by its colour; used to merge static scenery into few draws.
+    /// by its colour; used to merge static scenery and model parts into few draws. Normals go through
+    /// the inverse transpose, so a stretched ball still shades as its surface faces. With
+    /// <paramref name="uvProjection"/> the texture coordinates are the merged positions projected on its
+    /// two axes (repeats per metre) instead of the parts' own.
     /// </summary>
-    public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts)
+    public static Mesh Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts, (Vector3 U, Vector3 V)? uvProjection = null)
     {
         int vCount = 0, iCount = 0;
         foreach (var p in parts)
@@ -72,12 +75,15 @@ public sealed class Mesh
         int vo = 0, io = 0;
         foreach (var (mesh, m, tint) in parts)
         {
+            // A flattened part has no inverse; its normals then follow the matrix itself.
+            var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
             bool mirrored = m.GetDeterminant() < 0f;
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
-                verts[vo + i] = Vector3.Transform(mesh.Vertices[i], m);
-                norms[vo + i] = MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], m));
-                uvs[vo + i] = mesh.Uvs[i];
+                var v = Vector3.Transform(mesh.Vertices[i], m);
+                verts[vo + i] = v;
+                norms[vo + i] = MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+                uvs[vo + i] = uvProjection is { } uv ? new Vector2(Vector3.Dot(v, uv.U), Vector3.Dot(v, uv.V)) : mesh.Uvs[i];
                 cols[vo + i] = (mesh.Colors?[i] ?? Color.White) * tint;
             }
             for (int i = 0; i < mesh.Indices.Length; i += 3)

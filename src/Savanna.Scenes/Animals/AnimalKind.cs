@@ -1,4 +1,4 @@
-using Savanna.Runtime;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Scenes.Animals;
 
@@ -13,7 +13,7 @@ internal sealed class AnimalKind
     public required AnimalModel Model { get; init; }
 
     /// <summary>A lion roams between waypoints on the walkable grid; the others wander on their own.</summary>
-    public bool IsLion { get; init; }
+    public bool IsLion => AnimalSlots.IsLion(Slot);
 
     public int Hp { get; init; } = 100;
 

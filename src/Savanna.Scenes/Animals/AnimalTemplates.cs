@@ -6,35 +6,17 @@ using Savanna.Runtime.Audio;
 using Savanna.Runtime.Navigation;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
+using Savanna.Scenes.Levels;
 using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Animals;
 
 /// <summary>
-/// The animal templates of the level scenes, in the spawner's fixed slots: 0 lion, 1 lioness, 2 zebra,
-/// 3 antelope, 4 wildebeest, 5 warthog, 6 buffalo, 7 giraffe, 8 rhino, 9 elephant, 10 black-maned lion,
-/// 11 young lion, 12 gazelle, 13 unused, 14 hyena; and a dead-body template for each.
+/// The animal templates of the level scenes, in the spawner's fixed slots (<see cref="AnimalSlots"/>),
+/// and a dead-body template for each.
 /// </summary>
 public static class AnimalTemplates
 {
-    public const int SlotCount = 15;
-
-    public const int Lion = 0;
-    public const int Lioness = 1;
-    public const int Zebra = 2;
-    public const int Antelope = 3;
-    public const int Wildebeest = 4;
-    public const int Warthog = 5;
-    public const int Buffalo = 6;
-    public const int Giraffe = 7;
-    public const int Rhino = 8;
-    public const int Elephant = 9;
-    public const int BlackManedLion = 10;
-    public const int YoungLion = 11;
-    public const int Gazelle = 12;
-    public const int Unused = 13;
-    public const int Hyena = 14;
-
     /// <summary>The layer of the hit-zone colliders.</summary>
     public const int HitZoneLayer = 11;
 
@@ -55,19 +37,19 @@ public static class AnimalTemplates
     public static Template?[] All() => (Template?[])Living.Value.Clone();
 
     /// <summary>The living template of a slot; null for slot 13 and slots outside 0 to 14.</summary>
-    public static Template? ForSlot(int slot) => slot is >= 0 and < SlotCount ? Living.Value[slot] : null;
+    public static Template? ForSlot(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? Living.Value[slot] : null;
 
     /// <summary>The dead-body template of a slot; null where there is no animal.</summary>
-    public static Template? DeadBodyFor(int slot) => slot is >= 0 and < SlotCount ? Dead.Value[slot] : null;
+    public static Template? DeadBodyFor(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? Dead.Value[slot] : null;
 
     /// <summary>The name of the animals of a slot ("Zebra"), or "" for an empty slot.</summary>
     public static string NameOf(int slot) => Kind(slot)?.Name ?? "";
 
-    internal static AnimalKind? Kind(int slot) => slot is >= 0 and < SlotCount ? KindsBySlot.Value[slot] : null;
+    internal static AnimalKind? Kind(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? KindsBySlot.Value[slot] : null;
 
     private static AnimalKind?[] MakeKinds()
     {
-        var kinds = new AnimalKind?[SlotCount];
+        var kinds = new AnimalKind?[AnimalSlots.SlotCount];
         foreach (var k in new[]
         {
             Cats.Lion(), Cats.Lioness(), Wanderers.Zebra(), Wanderers.Antelope(), Wanderers.Wildebeest(), Wanderers.Warthog(),
@@ -82,8 +64,8 @@ public static class AnimalTemplates
 
     private static Template?[] MakeTemplates(bool dead)
     {
-        var templates = new Template?[SlotCount];
-        for (int slot = 0; slot < SlotCount; slot++)
+        var templates = new Template?[AnimalSlots.SlotCount];
+        for (int slot = 0; slot < AnimalSlots.SlotCount; slot++)
         {
             var kind = Kind(slot);
             if (kind is null) continue;

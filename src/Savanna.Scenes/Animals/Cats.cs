@@ -2,6 +2,7 @@ using System.Numerics;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Rendering;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Scenes.Animals;
 
@@ -42,10 +43,10 @@ internal static class Cats
         Dark = new Color(0.3f, 0.18f, 0.09f),
     };
 
-    public static AnimalKind Lion() => Make(0, "Lion", LionBuild, new Color(0.52f, 0.33f, 0.14f), mane: 1f, hp: 120, score: 30,
+    public static AnimalKind Lion() => Make(AnimalSlots.Lion, "Lion", LionBuild, new Color(0.52f, 0.33f, 0.14f), mane: 1f, hp: 120, score: 30,
         canAttack: true, stay: 6f, walk: 1.4f, run: 8.5f, walkCycle: 1.15f, runCycle: 0.48f, mass: 500f);
 
-    public static AnimalKind Lioness() => Make(1, "Lioness", LionBuild with
+    public static AnimalKind Lioness() => Make(AnimalSlots.Lioness, "Lioness", LionBuild with
     {
         Length = 1.55f,
         Depth = 0.52f,
@@ -63,7 +64,7 @@ internal static class Cats
         Coat = new Color(0.8f, 0.64f, 0.42f),
     }, default, mane: 0f, hp: 90, score: 25, canAttack: false, stay: 4f, walk: 1.5f, run: 9.5f, walkCycle: 1.05f, runCycle: 0.44f, mass: 450f);
 
-    public static AnimalKind BlackManedLion() => Make(10, "Black-maned lion", LionBuild with
+    public static AnimalKind BlackManedLion() => Make(AnimalSlots.BlackManedLion, "Black-maned lion", LionBuild with
     {
         Length = 1.9f,
         Depth = 0.68f,
@@ -78,7 +79,7 @@ internal static class Cats
         Dark = new Color(0.1f, 0.07f, 0.05f),
     }, new Color(0.11f, 0.07f, 0.05f), mane: 1.25f, hp: 250, score: 50, canAttack: true, stay: 8f, walk: 1.3f, run: 9f, walkCycle: 1.25f, runCycle: 0.5f, mass: 550f);
 
-    public static AnimalKind YoungLion() => Make(11, "Young lion", LionBuild with
+    public static AnimalKind YoungLion() => Make(AnimalSlots.YoungLion, "Young lion", LionBuild with
     {
         Length = 1.3f,
         Depth = 0.45f,
@@ -120,7 +121,6 @@ internal static class Cats
             Slot = slot,
             Name = name,
             Model = m,
-            IsLion = true,
             Hp = hp,
             Score = score,
             CanAttack = canAttack,
@@ -228,7 +228,7 @@ internal static class Cats
         m.AddClip(Gaits.Gait(m, Wanderers.Run, new Stride { Footfall = Footfall.RotaryGallop, Cycle = 0.5f, Swing = 32f, Fold = 50f, Bob = 0.04f, Rock = 5f, Nod = 6f, TailLift = 25f }));
         m.AddClip(SniffIdle(m));
         m.Finish();
-        return new AnimalKind { Slot = 14, Name = "Hyena", Model = m, Hp = 90, Score = 20, Speed = 4.5f, CapsuleRadius = 0.45f, CapsuleHeight = 0.95f, DeadMass = 400f };
+        return new AnimalKind { Slot = AnimalSlots.Hyena, Name = "Hyena", Model = m, Hp = 90, Score = 20, Speed = 4.5f, CapsuleRadius = 0.45f, CapsuleHeight = 0.95f, DeadMass = 400f };
     }
 
     /// <summary>Nose to the ground, then up to look about, ears turning. Loops.</summary>

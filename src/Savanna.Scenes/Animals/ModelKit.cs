@@ -67,45 +67,8 @@ internal sealed class PartMesh
     public PartMesh Block(Vector3 centre, Vector3 size, Color tint, Quaternion? rotation = null)
         => Add(Primitives.Cube, centre, rotation ?? Quaternion.Identity, size, tint);
 
-    /// <summary>Merges the pieces into one mesh: normals through the inverse transpose, so stretched balls shade right.</summary>
-    public Mesh Build(string name)
-    {
-        int vCount = 0, iCount = 0;
-        foreach (var p in _pieces)
-        {
-            vCount += p.Mesh.Vertices.Length;
-            iCount += p.Mesh.Indices.Length;
-        }
-        var verts = new Vector3[vCount];
-        var norms = new Vector3[vCount];
-        var uvs = new Vector2[vCount];
-        var cols = new Color[vCount];
-        var idx = new int[iCount];
-        int vo = 0, io = 0;
-        foreach (var (mesh, m, tint) in _pieces)
-        {
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            bool mirrored = m.GetDeterminant() < 0f;
-            for (int i = 0; i < mesh.Vertices.Length; i++)
-            {
-                var v = Vector3.Transform(mesh.Vertices[i], m);
-                verts[vo + i] = v;
-                norms[vo + i] = MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
-                uvs[vo + i] = Projection is { } p ? new Vector2(Vector3.Dot(v, p.U), Vector3.Dot(v, p.V)) : mesh.Uvs[i];
-                cols[vo + i] = (mesh.Colors?[i] ?? Color.White) * tint;
-            }
-            for (int i = 0; i < mesh.Indices.Length; i += 3)
-            {
-                idx[io + i] = vo + mesh.Indices[i];
-                idx[io + i + 1] = vo + mesh.Indices[mirrored ? i + 2 : i + 1];
-                idx[io + i + 2] = vo + mesh.Indices[mirrored ? i + 1 : i + 2];
-            }
-            vo += mesh.Vertices.Length;
-            io += mesh.Indices.Length;
-        }
-        return new Mesh(name, verts, norms, uvs, idx, cols);
-    }
+    /// <summary>Merges the pieces into one mesh, its texture projected from the part's frame when <see cref="Projection"/> is set.</summary>
+    public Mesh Build(string name) => Mesh.Merge(name, _pieces, Projection);
 
     /// <summary>The shortest rotation taking unit vector <paramref name="a"/> to unit vector <paramref name="b"/>.</summary>
     public static Quaternion FromTo(Vector3 a, Vector3 b)

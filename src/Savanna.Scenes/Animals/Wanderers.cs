@@ -2,6 +2,7 @@ using System.Numerics;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Rendering;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Scenes.Animals;
 
@@ -37,7 +38,7 @@ internal static class Wanderers
         Quadruped.Build(m, p, ears: 1.2f);
         Dress.NeckCrest(m.Look("neck"), p, Color.White, 0.1f);
         Dress.Pattern(m, 2.2f, ringsOnLegs: true);
-        return Finish(m, 2, new Stride { Footfall = Footfall.Trot, Cycle = 0.66f, Swing = 26f, Fold = 50f, Bob = 0.04f, Nod = 4f, TailLift = 20f },
+        return Finish(m, AnimalSlots.Zebra, new Stride { Footfall = Footfall.Trot, Cycle = 0.66f, Swing = 26f, Fold = 50f, Bob = 0.04f, Nod = 4f, TailLift = 20f },
             neckDown: 75f, headDown: 20f, hp: 100, score: 15, speed: 4.5f, radius: 0.6f, height: 1.45f, mass: 500f);
     }
 
@@ -73,7 +74,7 @@ internal static class Wanderers
             new Vector3(r * 2.2f, r * 4.6f, -0.48f),
             new Vector3(r * 1.5f, r * 6.0f, -0.62f));
         m.Look("head").Block(new Vector3(0f, r * 0.2f, p.HeadLength * 0.55f), new Vector3(r * 1.2f, 0.012f, r * 0.15f), white);
-        return Finish(m, 3, new Stride { Footfall = Footfall.Gallop, Cycle = 0.5f, Swing = 34f, Fold = 60f, Bob = 0.05f, Rock = 6f, Nod = 7f, TailLift = 40f },
+        return Finish(m, AnimalSlots.Antelope, new Stride { Footfall = Footfall.Gallop, Cycle = 0.5f, Swing = 34f, Fold = 60f, Bob = 0.05f, Rock = 6f, Nod = 7f, TailLift = 40f },
             neckDown: 75f, headDown: 20f, hp: 80, score: 15, speed: 5f, radius: 0.55f, height: 1.35f, mass: 450f);
     }
 
@@ -100,7 +101,7 @@ internal static class Wanderers
             new Vector3(r * 0.7f, r * 4.2f, -0.1f));
         foreach (float side in new[] { -1f, 1f })
             m.Look("head").Block(new Vector3(side * r * 0.72f, r * 0.05f, p.HeadLength * 0.6f), new Vector3(0.01f, r * 0.3f, p.HeadLength * 0.5f), p.Dark);
-        return Finish(m, 12, new Stride { Footfall = Footfall.Gallop, Cycle = 0.42f, Swing = 38f, Fold = 60f, Bob = 0.04f, Rock = 7f, Nod = 6f, TailSway = 20f, TailLift = 30f },
+        return Finish(m, AnimalSlots.Gazelle, new Stride { Footfall = Footfall.Gallop, Cycle = 0.42f, Swing = 38f, Fold = 60f, Bob = 0.04f, Rock = 7f, Nod = 6f, TailSway = 20f, TailLift = 30f },
             neckDown: 80f, headDown: 15f, hp: 60, score: 20, speed: 5.5f, radius: 0.35f, height: 0.8f, mass: 400f);
     }
 
@@ -126,7 +127,7 @@ internal static class Wanderers
             new Vector3(r * 2.1f, r * 0.9f, -0.02f),
             new Vector3(r * 1.7f, r * 2.4f, -0.12f));
         m.Look("head").Blob(new Vector3(0f, -p.HeadRadius * 0.2f, p.HeadLength * 0.88f), new Vector3(p.HeadRadius * 0.65f, p.HeadRadius * 0.5f, p.HeadRadius * 0.4f), p.Dark);
-        return Finish(m, 4, new Stride { Footfall = Footfall.Gallop, Cycle = 0.6f, Swing = 30f, Fold = 55f, Bob = 0.05f, Rock = 6f, Nod = 8f, TailLift = 25f },
+        return Finish(m, AnimalSlots.Wildebeest, new Stride { Footfall = Footfall.Gallop, Cycle = 0.6f, Swing = 30f, Fold = 55f, Bob = 0.05f, Rock = 6f, Nod = 8f, TailLift = 25f },
             neckDown: 70f, headDown: 10f, hp: 110, score: 15, speed: 4.5f, radius: 0.6f, height: 1.4f, mass: 450f);
     }
 
@@ -153,7 +154,7 @@ internal static class Wanderers
             new Vector3(r * 1.3f, r * 0.55f, p.HeadLength * 0.82f));
         foreach (float side in new[] { -1f, 1f })
             m.Look("head").Blob(new Vector3(side * r * 1.2f, r * 0.05f, p.HeadLength * 0.55f), new Vector3(r * 0.18f, r * 0.2f, r * 0.22f), p.Coat, detail: 0);
-        return Finish(m, 5, new Stride { Footfall = Footfall.Trot, Cycle = 0.36f, Swing = 30f, Fold = 45f, Bob = 0.03f, Nod = 4f, TailSway = 4f, TailLift = 150f },
+        return Finish(m, AnimalSlots.Warthog, new Stride { Footfall = Footfall.Trot, Cycle = 0.36f, Swing = 30f, Fold = 45f, Bob = 0.03f, Nod = 4f, TailSway = 4f, TailLift = 150f },
             neckDown: 35f, headDown: 30f, hp: 70, score: 20, speed: 4f, radius: 0.4f, height: 0.85f, mass: 400f);
     }
 
@@ -179,7 +180,7 @@ internal static class Wanderers
             new Vector3(r * 2.1f, r * 0.2f, p.HeadLength * 0.12f),
             new Vector3(r * 2.8f, r * 0.5f, p.HeadLength * 0.08f),
             new Vector3(r * 2.6f, r * 1.3f, p.HeadLength * 0.02f));
-        return Finish(m, 6, new Stride { Footfall = Footfall.Trot, Cycle = 0.75f, Swing = 22f, Fold = 35f, Bob = 0.04f, Nod = 4f, TailLift = 15f },
+        return Finish(m, AnimalSlots.Buffalo, new Stride { Footfall = Footfall.Trot, Cycle = 0.75f, Swing = 22f, Fold = 35f, Bob = 0.04f, Nod = 4f, TailLift = 15f },
             neckDown: 45f, headDown: 20f, hp: 220, score: 25, speed: 3.5f, radius: 0.75f, height: 1.6f, mass: 800f);
     }
 
@@ -207,7 +208,7 @@ internal static class Wanderers
         }
         Dress.Pattern(m, 1.3f, ringsOnLegs: false);
         m["neck"].Projection = (new Vector3(0f, 1.3f, 0f), new Vector3(0.45f, 0f, 1.3f));
-        return Finish(m, 7, new Stride { Footfall = Footfall.Pace, Cycle = 1.3f, Swing = 22f, Fold = 35f, Bob = 0.05f, Nod = 6f, TailSway = 14f },
+        return Finish(m, AnimalSlots.Giraffe, new Stride { Footfall = Footfall.Pace, Cycle = 1.3f, Swing = 22f, Fold = 35f, Bob = 0.05f, Nod = 6f, TailSway = 14f },
             neckDown: 0f, headDown: 0f, hp: 220, score: 25, speed: 3.5f, radius: 0.8f, height: 3.1f, mass: 1200f,
             runExtra: w => w.Turn("head", u => new Vector3(-6f * MathF.Sin(u * MathF.PI * 4f), 0f, 0f)),
             idle: BrowseIdle(m));
@@ -244,7 +245,7 @@ internal static class Wanderers
         var horn = new Color(0.35f, 0.32f, 0.3f);
         m.Look("head").Spike(new Vector3(0f, r * 0.25f, p.HeadLength * 0.84f), new Vector3(0f, r * 2.6f, p.HeadLength * 0.96f), r * 0.36f, horn, slices: 6);
         m.Look("head").Spike(new Vector3(0f, r * 0.55f, p.HeadLength * 0.58f), new Vector3(0f, r * 1.5f, p.HeadLength * 0.56f), r * 0.28f, horn, slices: 6);
-        return Finish(m, 8, new Stride { Footfall = Footfall.Trot, Cycle = 0.7f, Swing = 20f, Fold = 30f, Bob = 0.04f, Nod = 3f, TailLift = 30f },
+        return Finish(m, AnimalSlots.Rhino, new Stride { Footfall = Footfall.Trot, Cycle = 0.7f, Swing = 20f, Fold = 30f, Bob = 0.04f, Nod = 3f, TailLift = 30f },
             neckDown: 18f, headDown: 18f, hp: 300, score: 30, speed: 3f, radius: 0.9f, height: 1.8f, mass: 2300f);
     }
 
@@ -276,7 +277,7 @@ internal static class Wanderers
         m.Look("trunk").Limb(Vector3.Zero, new Vector3(0f, 0f, 0.95f), 0.18f, 0.12f, p.Coat, slices: 6);
         m.Add("trunk_tip", "trunk", new Vector3(0f, 0f, 0.95f), Rotations.Euler(18f, 0f, 0f));
         m.Look("trunk_tip").Limb(Vector3.Zero, new Vector3(0f, 0f, 0.75f), 0.12f, 0.07f, p.Coat, slices: 5);
-        return Finish(m, 9, new Stride { Footfall = Footfall.Walk, Cycle = 1.3f, Swing = 16f, Fold = 22f, Bob = 0.04f, Nod = 2f, TailSway = 14f },
+        return Finish(m, AnimalSlots.Elephant, new Stride { Footfall = Footfall.Walk, Cycle = 1.3f, Swing = 16f, Fold = 22f, Bob = 0.04f, Nod = 2f, TailSway = 14f },
             neckDown: 0f, headDown: 0f, hp: 400, score: 40, speed: 2.2f, radius: 1.2f, height: 3.0f, mass: 5000f,
             runExtra: w =>
             {

@@ -1,8 +1,11 @@
+using Savanna.Game.wildlife;
+
 namespace Savanna.Scenes.Levels;
 
 /// <summary>
 /// The fixed slots of animal templates in every level scene, and the rosters that name them. A roster
-/// (1 to 21) creates the level's count of one slot, or half the count (rounded down) of each of two.
+/// (1 to 21) creates the level's count of one slot, or half the count (rounded down) of each of two;
+/// the spawner holds that table, this reads it.
 /// </summary>
 public static class AnimalSlots
 {
@@ -25,8 +28,8 @@ public static class AnimalSlots
     /// <summary>Number of template slots a scene carries (slot 13 stays empty).</summary>
     public const int SlotCount = 15;
 
-    public const int FirstRoster = 1;
-    public const int LastRoster = 21;
+    public const int FirstRoster = AnimalReSpawn.FirstRoster;
+    public const int LastRoster = AnimalReSpawn.LastRoster;
 
     private static readonly (string Singular, string Plural)[] Names =
     [
@@ -52,43 +55,10 @@ public static class AnimalSlots
         slot is >= 0 and < SlotCount ? (plural ? Names[slot].Plural : Names[slot].Singular) : "";
 
     /// <summary>The slots a roster creates: one for a one-kind roster, two for a mixed one, none outside 1 to 21.</summary>
-    public static int[] SlotsOf(int roster) => roster switch
-    {
-        1 => [Lion],
-        2 => [Lioness],
-        3 => [Warthog],
-        4 => [Buffalo],
-        5 => [BlackManedLion],
-        6 => [YoungLion],
-        7 => [Wildebeest],
-        8 => [Elephant],
-        9 => [Zebra],
-        10 => [Giraffe],
-        11 => [Antelope],
-        12 => [Rhino],
-        13 => [Gazelle],
-        14 => [Hyena],
-        15 => [Lion, Lioness],
-        16 => [Zebra, Wildebeest],
-        17 => [Antelope, Lioness],
-        18 => [Antelope, Lioness],
-        19 => [Giraffe, Elephant],
-        20 => [Gazelle, Hyena],
-        21 => [BlackManedLion, YoungLion],
-        _ => [],
-    };
+    public static int[] SlotsOf(int roster) => AnimalReSpawn.RosterSlots(roster).ToArray();
 
     /// <summary>How many animals a roster creates from a level's count: a mixed roster makes half (rounded down) of each kind.</summary>
-    public static int AnimalsCreated(int roster, int count)
-    {
-        if (count <= 0) return 0;
-        return SlotsOf(roster).Length switch
-        {
-            1 => count,
-            2 => 2 * (count / 2),
-            _ => 0,
-        };
-    }
+    public static int AnimalsCreated(int roster, int count) => AnimalReSpawn.AnimalsFor(roster, count);
 
     /// <summary>True for the lions, which roam between waypoints rather than wander.</summary>
     public static bool IsLion(int slot) => slot is Lion or Lioness or BlackManedLion or YoungLion;

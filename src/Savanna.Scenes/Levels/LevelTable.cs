@@ -145,7 +145,4 @@ public static class LevelTable
 
     /// <summary>The animal counts of a mode, by level (the spawner's table).</summary>
     public static int[] AnimalCounts(int mode) => Mode(mode).Levels.Select(l => l.Count).ToArray();
-
-    /// <summary>The instructions of a mode, by level.</summary>
-    public static string[] Instructions(int mode) => Mode(mode).Levels.Select(l => l.Instruction).ToArray();
 }

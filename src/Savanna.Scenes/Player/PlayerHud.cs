@@ -4,6 +4,7 @@ using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Guns;
+using static Savanna.Scenes.UiKit;
 
 namespace Savanna.Scenes.Player;
 
@@ -27,15 +28,8 @@ public sealed record PlayerHud(
 /// </summary>
 public static class PlayerHudBuilder
 {
-    public const int UiLayer = 5;
-
     /// <summary>Side of the square scope lens, reference units: the reference height.</summary>
     public const float LensSide = Screen.ReferenceHeight;
-
-    private static readonly Color Gold = new(1f, 0.80f, 0.38f);
-    private static readonly Color Muted = new(0.78f, 0.75f, 0.68f);
-    private static readonly Color Card = new(0.04f, 0.05f, 0.06f, 0.62f);
-    private static readonly Color Ink = new(0.12f, 0.08f, 0.03f);
 
     private static readonly (CentreMark Mark, Color Colour)[] Marks =
     {
@@ -105,8 +99,7 @@ public static class PlayerHudBuilder
 
     private static void Blackout(GameRuntime runtime, SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 size, Vector2 pivot)
     {
-        var image = Node(runtime, parent, name).Add<Image>();
-        image.Color = Color.Black;
+        var image = Panel(runtime, parent, name, Color.Black, 0f);
         image.BlocksPointer = false;
         image.Place(min, max, Vector2.Zero, size, pivot);
     }
@@ -160,9 +153,7 @@ public static class PlayerHudBuilder
 
     private static GunReadout BuildGunCard(GameRuntime runtime, SceneObject root, GunHanddle guns)
     {
-        var card = Node(runtime, root, "Gun Card").Add<Image>();
-        card.Color = Card;
-        card.CornerRadius = 16f;
+        var card = Panel(runtime, root, "Gun Card", HudCard, 16f);
         card.BlocksPointer = false;
         card.Place(BottomLeft, BottomLeft, new Vector2(24f, 24f), new Vector2(300f, 108f), BottomLeft);
         var name = Label(runtime, card.Owner, "Gun Name", "", 18f, Gold, TextAlign.Left);
@@ -177,29 +168,5 @@ public static class PlayerHudBuilder
         readout.Ammo = ammo;
         readout.Scope = scope;
         return readout;
-    }
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-
-    private static SceneObject Node(GameRuntime runtime, SceneObject? parent, string name)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        obj.Layer = UiLayer;
-        return obj;
-    }
-
-    private static Text Label(GameRuntime runtime, SceneObject parent, string name, string content, float size, Color colour, TextAlign align = TextAlign.Center)
-    {
-        var text = Node(runtime, parent, name).Add<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Align = align;
-        return text;
     }
 }

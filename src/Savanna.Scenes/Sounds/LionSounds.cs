@@ -98,26 +98,27 @@ internal static class LionSounds
         return Finish("LionSnarl", d, rate, 0.95f, 0.1f);
     }
 
+    /// <summary>White noise low-passed at <paramref name="hz"/> and scaled to peak at 1: a random wobble at about that speed.</summary>
+    private static float[] SmoothNoise(int count, float hz, int rate, ref SynthRandom rng)
+    {
+        var noise = new float[count];
+        Noise.AddWhite(noise, ref rng, 1f);
+        var smooth = BiquadFilter.LowPass(hz, rate);
+        smooth.Process(noise);
+        float peak = Mix.Peak(noise);
+        if (peak > 0f) Mix.Scale(noise, 1f / peak);
+        return noise;
+    }
+
     private static void AddVoice(Span<float> dst, int rate, float at, float length, VoiceShape shape, ref SynthRandom rng)
     {
         int count = Math.Min(dst.Length - At(at, rate), At(length, rate));
         if (count <= 0) return;
 
         // Slow random wander for pitch jitter and loudness shimmer: a throat is never steady.
-        var wander = new float[count];
-        Noise.AddWhite(wander, ref rng, 1f);
-        var slow = BiquadFilter.LowPass(28f, rate);
-        slow.Process(wander);
-        float w = Mix.Peak(wander);
-        if (w > 0f) Mix.Scale(wander, 1f / w);
-
+        var wander = SmoothNoise(count, 28f, rate, ref rng);
         // And a quicker tremble on top: the rasp of tissue flapping in the airflow.
-        var tremble = new float[count];
-        Noise.AddWhite(tremble, ref rng, 1f);
-        var quick = BiquadFilter.LowPass(140f, rate);
-        quick.Process(tremble);
-        float q = Mix.Peak(tremble);
-        if (q > 0f) Mix.Scale(tremble, 1f / q);
+        var tremble = SmoothNoise(count, 140f, rate, ref rng);
 
         var pitch = new float[count];
         shape.Pitch.Fill(pitch, rate);

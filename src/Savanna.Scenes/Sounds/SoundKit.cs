@@ -19,12 +19,20 @@ internal static class SoundKit
     /// <summary>Frequency in hertz of a note number (69 is the A at 440 Hz, 60 middle C).</summary>
     public static float Hz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
+    /// <summary>
+    /// The buffer of a sound that starts <paramref name="at"/> seconds into <paramref name="dst"/> and lasts
+    /// <paramref name="seconds"/>, cut where <paramref name="dst"/> ends; null when it would start past the end.
+    /// </summary>
+    private static float[]? Part(Span<float> dst, int rate, float at, float seconds, out int start)
+    {
+        start = At(at, rate);
+        return start >= dst.Length ? null : new float[Math.Min(dst.Length - start, At(seconds, rate) + 1)];
+    }
+
     /// <summary>A sine that drops in pitch as it fades: the body of every thud, boom and drum.</summary>
     public static void Thump(Span<float> dst, int rate, float at, float fromHz, float toHz, float sweep, float decay, float amplitude, float attack = 0.0005f)
     {
-        int start = At(at, rate);
-        if (start >= dst.Length) return;
-        var part = new float[Math.Min(dst.Length - start, At(decay * 7f + attack, rate) + 1)];
+        if (Part(dst, rate, at, decay * 7f + attack, out int start) is not { } part) return;
         Oscillator.Add(part, Waveform.Sine, Curve.Sweep(fromHz, toHz, sweep), rate, amplitude);
         Envelope.ApplyExponential(part, rate, decay, attack);
         Mix.Add(dst, part, 1f, start);
@@ -33,27 +41,20 @@ internal static class SoundKit
     /// <summary>A burst of filtered white noise with a quick rise and an exponential fall.</summary>
     public static void Burst(Span<float> dst, int rate, ref SynthRandom random, float at, FilterKind kind, float hz, float q,
         float attack, float decay, float amplitude)
-    {
-        int start = At(at, rate);
-        if (start >= dst.Length) return;
-        var part = new float[Math.Min(dst.Length - start, At(decay * 7f + attack, rate) + 1)];
-        Noise.AddWhite(part, ref random, amplitude);
-        var filter = new BiquadFilter(kind, hz, q, rate);
-        filter.Process(part);
-        Envelope.ApplyExponential(part, rate, decay, attack);
-        Mix.Add(dst, part, 1f, start);
-    }
+        => NoiseBurst(dst, rate, ref random, at, new BiquadFilter(kind, hz, q, rate), null, attack, decay, amplitude);
 
     /// <summary>A noise burst whose filter sweeps as it fades, like a blast opening out and dulling.</summary>
     public static void SweptBurst(Span<float> dst, int rate, ref SynthRandom random, float at, FilterKind kind, Curve hz, float q,
         float attack, float decay, float amplitude)
+        => NoiseBurst(dst, rate, ref random, at, new BiquadFilter(kind, hz.Evaluate(0f), q, rate), hz, attack, decay, amplitude);
+
+    private static void NoiseBurst(Span<float> dst, int rate, ref SynthRandom random, float at, BiquadFilter filter, Curve? sweep,
+        float attack, float decay, float amplitude)
     {
-        int start = At(at, rate);
-        if (start >= dst.Length) return;
-        var part = new float[Math.Min(dst.Length - start, At(decay * 7f + attack, rate) + 1)];
+        if (Part(dst, rate, at, decay * 7f + attack, out int start) is not { } part) return;
         Noise.AddWhite(part, ref random, amplitude);
-        var filter = new BiquadFilter(kind, hz.Evaluate(0f), q, rate);
-        filter.ProcessSweep(part, hz);
+        if (sweep is null) filter.Process(part);
+        else filter.ProcessSweep(part, sweep);
         Envelope.ApplyExponential(part, rate, decay, attack);
         Mix.Add(dst, part, 1f, start);
     }
@@ -61,9 +62,7 @@ internal static class SoundKit
     /// <summary>Struck metal: a few inharmonic partials, each ringing down on its own, higher ones sooner.</summary>
     public static void Ring(Span<float> dst, int rate, float at, float baseHz, ReadOnlySpan<float> ratios, float decay, float amplitude, ref SynthRandom random)
     {
-        int start = At(at, rate);
-        if (start >= dst.Length) return;
-        var part = new float[Math.Min(dst.Length - start, At(decay * 7f, rate) + 1)];
+        if (Part(dst, rate, at, decay * 7f, out int start) is not { } part) return;
         var partial = new float[part.Length];
         for (int i = 0; i < ratios.Length; i++)
         {

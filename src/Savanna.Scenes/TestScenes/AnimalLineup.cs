@@ -6,6 +6,7 @@ using Savanna.Runtime.Navigation;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Animals;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Scenes.TestScenes;
 
@@ -20,8 +21,8 @@ public static class AnimalLineup
     public const int RunIndex = 111;
     public const int DeadIndex = 112;
 
-    private static readonly int[] Front = { AnimalTemplates.Gazelle, AnimalTemplates.Warthog, AnimalTemplates.Hyena, AnimalTemplates.Lioness, AnimalTemplates.YoungLion, AnimalTemplates.Lion, AnimalTemplates.BlackManedLion };
-    private static readonly int[] Back = { AnimalTemplates.Antelope, AnimalTemplates.Zebra, AnimalTemplates.Wildebeest, AnimalTemplates.Buffalo, AnimalTemplates.Rhino, AnimalTemplates.Giraffe, AnimalTemplates.Elephant };
+    private static readonly int[] Front = { AnimalSlots.Gazelle, AnimalSlots.Warthog, AnimalSlots.Hyena, AnimalSlots.Lioness, AnimalSlots.YoungLion, AnimalSlots.Lion, AnimalSlots.BlackManedLion };
+    private static readonly int[] Back = { AnimalSlots.Antelope, AnimalSlots.Zebra, AnimalSlots.Wildebeest, AnimalSlots.Buffalo, AnimalSlots.Rhino, AnimalSlots.Giraffe, AnimalSlots.Elephant };
 
     /// <summary>Build indices of the close look at one kind: <see cref="CloseIndex"/> + slot × 10 + pose.</summary>
     public const int CloseIndex = 200;
@@ -31,7 +32,7 @@ public static class AnimalLineup
         runtime.Scenes.Register(IdleIndex, "AnimalsIdle", rt => Build(rt, Pose.Idle));
         runtime.Scenes.Register(RunIndex, "AnimalsRun", rt => Build(rt, Pose.Run));
         runtime.Scenes.Register(DeadIndex, "AnimalsDead", rt => Build(rt, Pose.Dead));
-        for (int slot = 0; slot < AnimalTemplates.SlotCount; slot++)
+        for (int slot = 0; slot < AnimalSlots.SlotCount; slot++)
         {
             if (AnimalTemplates.ForSlot(slot) is null) continue;
             foreach (var pose in Enum.GetValues<Pose>())

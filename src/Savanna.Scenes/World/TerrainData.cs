@@ -76,11 +76,6 @@ public sealed class TerrainData
         return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
     }
 
-    /// <summary>The sample index nearest a world point, clamped to the grid.</summary>
-    public (int X, int Z) NearestSample(float x, float z) => (
-        Math.Clamp((int)MathF.Round((x - Origin.X) / CellSize), 0, SamplesX - 1),
-        Math.Clamp((int)MathF.Round((z - Origin.Z) / CellSize), 0, SamplesZ - 1));
-
     /// <summary>World position of a sample.</summary>
     public Vector3 SamplePosition(int x, int z) => Origin + new Vector3(x * CellSize, Heights[x, z], z * CellSize);
 }
