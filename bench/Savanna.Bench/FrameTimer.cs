@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Savanna.Bench;
+
+/// <summary>
+/// <c>--time-frames herd|pride|navigation [FRAMES]</c>: runs one of the frame benches' scenes for FRAMES
+/// frames (3000 by default) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
+/// frame. Quick to run, and a steady process to attach a sampling profiler to.
+/// </summary>
+internal static class FrameTimer
+{
+    public static bool TryRun(string[] args)
+    {
+        int at = Array.IndexOf(args, "--time-frames");
+        if (at < 0) return false;
+        string which = at + 1 < args.Length ? args[at + 1] : "herd";
+        int frames = at + 2 < args.Length && int.TryParse(args[at + 2], out int n) ? n : 3000;
+        Action frame;
+        switch (which)
+        {
+            case "herd":
+            {
+                var bench = new WildlifeBench();
+                bench.Setup();
+                frame = bench.Herd;
+                break;
+            }
+            case "pride":
+            {
+                var bench = new WildlifeBench();
+                bench.Setup();
+                frame = bench.Pride;
+                break;
+            }
+            case "navigation":
+            {
+                var bench = new NavigationBench();
+                bench.Setup();
+                frame = bench.Frame;
+                break;
+            }
+            default:
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride or navigation");
+                return true;
+        }
+        for (int i = 0; i < 300; i++) frame();
+        for (int round = 0; round < 3; round++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) frame();
+            watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"{which}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame, {(double)bytes / frames:F1} B/frame over {frames} frames");
+        }
+        return true;
+    }
+}
