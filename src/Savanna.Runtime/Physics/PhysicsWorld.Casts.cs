@@ -84,14 +84,8 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Collider? Candidate(IDynamicTreeProxy? proxy, int layerMask)
+    private static Collider? Candidate(Collider? c, int layerMask)
     {
-        Collider? c = proxy switch
-        {
-            ColliderShape s => s.Collider,
-            TerrainProxy t => t.Terrain,
-            _ => null,
-        };
         if (c is null || c.IsTrigger || !c.Registered || c.EmptyGeometry) return null;
         return (layerMask & (1 << c.Owner.Layer)) != 0 ? c : null;
     }
@@ -112,9 +106,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Slab test of a tree box: true when the ray meets it within [0, maxT] (touching counts).</summary>
+    /// <summary>Slab test of a tree node's box: true when the ray meets it within [0, maxT] (touching counts).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool HitsBox(in TreeBox box, in RaySetup ray, float maxT)
+    private static bool HitsBox(in ColliderTree.Node box, in RaySetup ray, float maxT)
     {
         float tmin = 0f, tmax = maxT;
         var o = ray.Origin;
@@ -154,25 +148,32 @@ public sealed partial class PhysicsWorld
 
     private bool CastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref RaycastHit hit)
     {
-        var tree = _world.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return false;
-        var nodes = tree.Nodes;
-        var ray = new RaySetup(origin, direction);
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var c = Candidate(_terrains[i], layerMask);
+            if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
+            {
+                best = t;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+        var nodes = _tree.Nodes;
+        var ray = new RaySetup(origin, direction);
         var stack = _stack;
         int top = 0;
-        stack[top++] = root;
+        if (_tree.Root != ColliderTree.Null) stack[top++] = _tree.Root;
         while (top > 0)
         {
             int index = stack[--top];
             ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, ray, best)) continue;
+            if (!HitsBox(node, ray, best)) continue;
             if (node.IsLeaf)
             {
-                var c = Candidate(node.Proxy, layerMask);
+                var c = Candidate(node.Collider, layerMask);
                 if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
                 {
                     best = t;
@@ -196,10 +197,17 @@ public sealed partial class PhysicsWorld
 
     private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
     {
-        var tree = _world.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var c = Candidate(_terrains[i], layerMask);
+            if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
+            {
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+            }
+        }
+        int root = _tree.Root;
+        if (root == ColliderTree.Null) return;
+        var nodes = _tree.Nodes;
         var ray = new RaySetup(origin, direction);
         var stack = _stack;
         int top = 0;
@@ -208,10 +216,10 @@ public sealed partial class PhysicsWorld
         {
             int index = stack[--top];
             ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, ray, maxDistance)) continue;
+            if (!HitsBox(node, ray, maxDistance)) continue;
             if (node.IsLeaf)
             {
-                var c = Candidate(node.Proxy, layerMask);
+                var c = Candidate(node.Collider, layerMask);
                 if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
                 {
                     results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
