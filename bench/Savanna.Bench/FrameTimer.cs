@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|navigation [FRAMES]</c>: runs one of the frame benches' scenes for FRAMES
+/// <c>--time-frames herd|pride|fire|navigation [FRAMES]</c>: runs one of the frame benches' scenes for FRAMES
 /// frames (3000 by default) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
 /// </summary>
@@ -32,6 +32,13 @@ internal static class FrameTimer
                 frame = bench.Pride;
                 break;
             }
+            case "fire":
+            {
+                var bench = new WildlifeBench();
+                bench.Setup();
+                frame = bench.HerdUnderFire;
+                break;
+            }
             case "navigation":
             {
                 var bench = new NavigationBench();
@@ -40,7 +47,7 @@ internal static class FrameTimer
                 break;
             }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride or navigation");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire or navigation");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();
