@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Physics;
 
@@ -118,20 +119,17 @@ internal sealed class ColliderTree
                 results.Add(node.Collider!);
                 continue;
             }
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _stack, stack.Length * 2);
-                stack = _stack;
-            }
+            if (top + 2 > stack.Length) stack = GrowStack();
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }
     }
 
-    /// <summary>A traversal stack at least <paramref name="size"/> deep, shared by the world's walks over the tree.</summary>
-    public int[] Stack(int size)
+    // Kept out of the query's loop, which it would otherwise slow.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int[] GrowStack()
     {
-        if (_stack.Length < size) Array.Resize(ref _stack, Math.Max(size, _stack.Length * 2));
+        Array.Resize(ref _stack, _stack.Length * 2);
         return _stack;
     }
 
