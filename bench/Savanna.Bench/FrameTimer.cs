@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|navigation [FRAMES]</c>: runs one of the frame benches' scenes for FRAMES
-/// frames (3000 by default) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
+/// <c>--time-frames herd|pride|fire|navigation|prediction|rays [FRAMES]</c>: runs one of the benches'
+/// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
+/// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
 /// </summary>
 internal static class FrameTimer
@@ -39,6 +40,24 @@ internal static class FrameTimer
                 frame = bench.HerdUnderFire;
                 break;
             }
+            case "prediction":
+            {
+                var bench = new PredictionBench();
+                bench.Setup();
+                frame = () => bench.Prediction();
+                break;
+            }
+            case "rays":
+            {
+                // A thousand nearest casts through the 1 000-collider scene of the ray-cast bench.
+                var bench = new RaycastBench { Colliders = 1_000 };
+                bench.Setup();
+                frame = () =>
+                {
+                    for (int i = 0; i < 1000; i++) bench.Nearest();
+                };
+                break;
+            }
             case "navigation":
             {
                 var bench = new NavigationBench();
@@ -47,7 +66,7 @@ internal static class FrameTimer
                 break;
             }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire or navigation");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, navigation, prediction or rays");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();
