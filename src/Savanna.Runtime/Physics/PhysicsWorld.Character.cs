@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _obstacles[i];
             if (!Blocks(c, body)) continue;
-            // Others that moved since the last sync are met where they are now.
+            // One that moved since the last sync is met where it is now.
             c.RefreshGeometry();
             if (!c.CachedBounds.Intersects(box)) continue;
             _obstacles[kept++] = c;
