@@ -22,7 +22,11 @@ public enum CollisionSides
 /// </summary>
 /// <remarks>
 /// The capsule ignores triggers, colliders on its own object and below it, and colliders of dynamic rigid
-/// bodies (it pushes those through contacts instead).
+/// bodies (it pushes those through contacts instead). A move that starts inside a solid collider first
+/// pushes the capsule out, by at most its radius per move, so bodies that start out overlapping part over
+/// a few moves; what it still overlaps does not stop it, and what lies beyond does. A move only looks at
+/// the colliders near its own path, so a move with nothing near costs little more than the terrain's
+/// height.
 /// </remarks>
 public sealed class CharacterBody : Collider
 {

@@ -24,6 +24,19 @@ public abstract class Collider : Behaviour
     internal Vector3 ShapeScale;
     internal int WorldIndex = -1;
 
+    // The world's own tree: this collider's leaf, and the centre of its box when the tree last heard of it.
+    internal int TreeLeaf = -1;
+    internal Vector3 TreeCenter;
+
+    // Counts recomputations of the cached geometry; the world compares it with SyncedStamp to notice a
+    // move, whoever refreshed the geometry first.
+    internal uint GeometryStamp;
+    internal uint SyncedStamp;
+
+    // The engine's static body still stands where the collider was: it is brought up to date only when a
+    // simulated body comes near (see PhysicsWorld.BringStaticsUpToDate).
+    internal bool EngineStale;
+
     /// <summary>World pose the geometry below was computed from.</summary>
     internal Vector3 WorldPosition;
     internal Quaternion WorldRotation = Quaternion.Identity;
@@ -93,8 +106,12 @@ public abstract class Collider : Behaviour
         if (scale != WorldScale) ShapeDirty = true;
         WorldScale = scale;
         _bounds = UpdateGeometry();
+        GeometryStamp++;
         return true;
     }
+
+    /// <summary>The world box as last computed, without looking at the object again.</summary>
+    internal Bounds CachedBounds => _bounds;
 
     /// <summary>Recomputes the subclass's world geometry from <see cref="WorldPosition"/>, rotation and scale; returns the world box.</summary>
     internal abstract Bounds UpdateGeometry();

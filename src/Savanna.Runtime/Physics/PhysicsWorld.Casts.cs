@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.Collision;
 
 namespace Savanna.Runtime.Physics;
 
@@ -84,95 +83,93 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Collider? Candidate(IDynamicTreeProxy? proxy, int layerMask)
+    private static Collider? Candidate(Collider? c, int layerMask)
     {
-        Collider? c = proxy switch
-        {
-            ColliderShape s => s.Collider,
-            TerrainProxy t => t.Terrain,
-            _ => null,
-        };
         if (c is null || c.IsTrigger || !c.Registered || c.EmptyGeometry) return null;
         return (layerMask & (1 << c.Owner.Layer)) != 0 ? c : null;
     }
 
-    /// <summary>A ray prepared for box tests: inverse direction, and which axes it runs parallel to.</summary>
-    private readonly struct RaySetup
+    /// <summary>
+    /// Prepares a ray for box tests: its inverse direction, and its origin as seen from a box's low and high
+    /// faces.
+    /// </summary>
+    /// <remarks>
+    /// Along an axis the ray runs parallel to, a huge finite inverse puts the slab's entry and exit beyond
+    /// any reach (or, when the ray lies within the slab, on either side of it), so the box test needs no
+    /// branch; the origin is moved a hair off each face there, so a ray lying on a face still counts.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PrepareRay(Vector3 origin, Vector3 direction, out Vector3 fromLow, out Vector3 fromHigh, out Vector3 inverse)
     {
-        public readonly Vector3 Origin, Inverse;
-        public readonly bool ParallelX, ParallelY, ParallelZ;
-
-        public RaySetup(Vector3 origin, Vector3 direction)
-        {
-            Origin = origin;
-            ParallelX = MathF.Abs(direction.X) < 1e-12f;
-            ParallelY = MathF.Abs(direction.Y) < 1e-12f;
-            ParallelZ = MathF.Abs(direction.Z) < 1e-12f;
-            Inverse = new Vector3(ParallelX ? 0f : 1f / direction.X, ParallelY ? 0f : 1f / direction.Y, ParallelZ ? 0f : 1f / direction.Z);
-        }
+        inverse = Vector3.One / direction;
+        fromLow = origin;
+        fromHigh = origin;
+        var along = Vector3.Abs(direction);
+        if (along.X >= ParallelBelow && along.Y >= ParallelBelow && along.Z >= ParallelBelow) return;
+        inverse = new Vector3(Inverse1(direction.X), Inverse1(direction.Y), Inverse1(direction.Z));
+        // Large enough to survive rounding at the coordinate's size.
+        var hair = new Vector3(Hair(direction.X, origin.X), Hair(direction.Y, origin.Y), Hair(direction.Z, origin.Z));
+        fromLow = origin + hair;
+        fromHigh = origin - hair;
     }
 
-    /// <summary>Slab test of a tree box: true when the ray meets it within [0, maxT] (touching counts).</summary>
+    private const float ParallelBelow = 1e-12f;
+
+    private static float Inverse1(float d) => MathF.Abs(d) < ParallelBelow ? 1e30f : 1f / d;
+
+    private static float Hair(float d, float o) => MathF.Abs(d) < ParallelBelow ? 1e-5f * (1f + MathF.Abs(o)) : 0f;
+
+    // The box test's reach: finite, so a parallel axis's huge entry counts as beyond it.
+    private const float MaxBoxReach = 1e20f;
+
+    /// <summary>Slab test of a tree node's box: true when the ray meets it within [0, maxT] (touching counts).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool HitsBox(in TreeBox box, in RaySetup ray, float maxT)
+    private static bool HitsBox(in ColliderTree.Node box, Vector3 fromLow, Vector3 fromHigh, Vector3 inverse, float maxT)
     {
-        float tmin = 0f, tmax = maxT;
-        var o = ray.Origin;
-        var inv = ray.Inverse;
-        if (ray.ParallelX)
-        {
-            if (o.X < box.Min.X || o.X > box.Max.X) return false;
-        }
-        else
-        {
-            float t1 = (box.Min.X - o.X) * inv.X, t2 = (box.Max.X - o.X) * inv.X;
-            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
-            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        }
-        if (ray.ParallelY)
-        {
-            if (o.Y < box.Min.Y || o.Y > box.Max.Y) return false;
-        }
-        else
-        {
-            float t1 = (box.Min.Y - o.Y) * inv.Y, t2 = (box.Max.Y - o.Y) * inv.Y;
-            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
-            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        }
-        if (ray.ParallelZ)
-        {
-            if (o.Z < box.Min.Z || o.Z > box.Max.Z) return false;
-        }
-        else
-        {
-            float t1 = (box.Min.Z - o.Z) * inv.Z, t2 = (box.Max.Z - o.Z) * inv.Z;
-            tmin = MathF.Max(tmin, MathF.Min(t1, t2));
-            tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        }
-        return tmin <= tmax;
+        var t1 = (box.Min - fromLow) * inverse;
+        var t2 = (box.Max - fromHigh) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, MathF.Min(maxT, MaxBoxReach)));
+        return enter <= exit;
+    }
+
+    // Kept out of the walks' loops, which it would otherwise slow.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int[] GrowStack()
+    {
+        Array.Resize(ref _stack, _stack.Length * 2);
+        return _stack;
     }
 
     private bool CastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref RaycastHit hit)
     {
-        var tree = _world.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return false;
-        var nodes = tree.Nodes;
-        var ray = new RaySetup(origin, direction);
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var c = Candidate(_terrains[i], layerMask);
+            if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
+            {
+                best = t;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+        var nodes = _tree.Nodes;
+        PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
         var stack = _stack;
         int top = 0;
-        stack[top++] = root;
+        if (_tree.Root != ColliderTree.Null) stack[top++] = _tree.Root;
         while (top > 0)
         {
-            int index = stack[--top];
-            ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, ray, best)) continue;
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!HitsBox(node, fromLow, fromHigh, inverse, best)) continue;
             if (node.IsLeaf)
             {
-                var c = Candidate(node.Proxy, layerMask);
+                var c = Candidate(node.Collider, layerMask);
                 if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
                 {
                     best = t;
@@ -181,8 +178,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            if (top + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
-            stack = _stack;
+            if (top + 2 > stack.Length) stack = GrowStack();
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }
@@ -196,30 +192,35 @@ public sealed partial class PhysicsWorld
 
     private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
     {
-        var tree = _world.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        var ray = new RaySetup(origin, direction);
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var c = Candidate(_terrains[i], layerMask);
+            if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
+            {
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+            }
+        }
+        int root = _tree.Root;
+        if (root == ColliderTree.Null) return;
+        var nodes = _tree.Nodes;
+        PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
         var stack = _stack;
         int top = 0;
         stack[top++] = root;
         while (top > 0)
         {
-            int index = stack[--top];
-            ref readonly var node = ref nodes[index];
-            if (!HitsBox(node.ExpandedBox, ray, maxDistance)) continue;
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!HitsBox(node, fromLow, fromHigh, inverse, maxDistance)) continue;
             if (node.IsLeaf)
             {
-                var c = Candidate(node.Proxy, layerMask);
+                var c = Candidate(node.Collider, layerMask);
                 if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
                 {
                     results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
                 }
                 continue;
             }
-            if (top + 2 > stack.Length) Array.Resize(ref _stack, stack.Length * 2);
-            stack = _stack;
+            if (top + 2 > stack.Length) stack = GrowStack();
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }

@@ -1,29 +1,69 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Savanna.Runtime.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private CharacterBody? _mover;
-    private readonly List<Collider> _nearby = new();
 
-    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    // What a character's move may meet, gathered once per move from the tree round its whole path.
+    private readonly List<Collider> _obstacles = new();
+
+    // Slack in metres round a move's path when its obstacles are gathered.
+    private const float ObstacleMargin = 0.05f;
+
+    /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own.</summary>
+    private static bool Blocks(Collider c, CharacterBody mover)
     {
-        if (proxy is not ColliderShape shape) return false;
-        var c = shape.Collider;
-        if (c.IsTrigger || !c.Registered || c.EmptyGeometry || c == _mover) return false;
+        if (c == mover || c.IsTrigger || !c.Registered || c.EmptyGeometry || c.Shape is null) return false;
         if (c.AttachedBody is { IsKinematic: false }) return false;
-        var self = _mover!.Owner;
+        var self = mover.Owner;
         for (var o = c.Owner; o is not null; o = o.Parent)
         {
             if (o == self) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Fills the obstacle list with what a capsule at <paramref name="pos"/> could meet within
+    /// <paramref name="reach"/> metres, each with its geometry brought up to date.
+    /// </summary>
+    private void GatherObstacles(CharacterBody body, Vector3 pos, float reach)
+    {
+        _obstacles.Clear();
+        float r = body.WorldRadius, h = body.HalfSegment;
+        var ext = new Vector3(r + reach, r + h + reach, r + reach);
+        var box = new Bounds(pos - ext, pos + ext);
+        _tree.Query(box, _obstacles);
+        int kept = 0;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var c = _obstacles[i];
+            if (!Blocks(c, body)) continue;
+            // One that moved since the last sync is met where it is now.
+            c.RefreshGeometry();
+            if (!c.CachedBounds.Intersects(box)) continue;
+            _obstacles[kept++] = c;
+        }
+        _obstacles.RemoveRange(kept, _obstacles.Count - kept);
+    }
+
+    /// <summary>Where a collider's engine shape stands now: on its own pose, or on its body's object's.</summary>
+    private static void ShapePose(Collider c, out JVector position, out JQuaternion orientation)
+    {
+        if (c.AttachedBody is { } body)
+        {
+            position = body.Owner.Position.ToJ();
+            orientation = body.Owner.Rotation.ToJ();
+        }
+        else
+        {
+            position = c.WorldPosition.ToJ();
+            orientation = c.EngineRotation.ToJ();
+        }
     }
 
     internal CollisionSides MoveCharacter(CharacterBody body, Vector3 displacement)
@@ -45,10 +85,18 @@ public sealed partial class PhysicsWorld
         var groundNormal = Vector3.UnitY;
         bool wasGrounded = body.IsGrounded;
 
+        // No phase below carries the capsule further than its own length (sliding only shortens what is
+        // left), so the whole path, with the step's lift and the ground probe, bounds where it can go.
+        float skinWidth = MathF.Max(body.SkinWidth, 1e-4f);
+        float reach = displacement.Length() + 2f * MathF.Max(0f, body.StepOffset) + 4f * skinWidth + 0.01f + ObstacleMargin;
+
         _mover = body;
         try
         {
+            GatherObstacles(body, pos, reach);
+            var before = pos;
             pos = Depenetrate(body, pos);
+            if (pos != before) GatherObstacles(body, pos, reach);
 
             var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
             float up = MathF.Max(displacement.Y, 0f);
@@ -65,9 +113,9 @@ public sealed partial class PhysicsWorld
             }
             if (horizontal.LengthSquared() > 0f)
             {
-                var before = pos;
+                var from = pos;
                 Slide(body, ref pos, horizontal, cosSlope, Phase.Across, ref sides, ref grounded, ref groundNormal);
-                TerrainAcross(body, before, ref pos, cosSlope, ref sides);
+                TerrainAcross(body, from, ref pos, cosSlope, ref sides);
             }
             if (down + step > 0f)
             {
@@ -89,10 +137,13 @@ public sealed partial class PhysicsWorld
         finally
         {
             _mover = null;
+            _obstacles.Clear();
         }
 
         owner.Position = pos - offset;
         body.RefreshGeometry();
+        // The movers after it this frame meet it where it now is.
+        FollowInTree(body);
         body.IsGrounded = grounded;
         body.GroundNormal = grounded ? groundNormal : Vector3.UnitY;
         body.Collisions = sides;
@@ -195,57 +246,86 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Sweeps the body's capsule from <paramref name="pos"/>; the distance to the first thing in the way.</summary>
+    /// <summary>
+    /// Sweeps the body's capsule from <paramref name="pos"/> through the move's obstacles; the distance to
+    /// the first thing in the way. Obstacles the capsule already overlaps are left to the push-out: they
+    /// must not pin the body, nor hide what lies beyond them.
+    /// </summary>
     private bool Sweep(CharacterBody body, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 contact)
     {
         hitDistance = 0f;
         normal = default;
         contact = default;
         float radius = body.WorldRadius;
-        if (!(radius > 0f)) return false;
-        var orientation = JQuaternion.Identity;
+        if (!(radius > 0f) || _obstacles.Count == 0) return false;
+        float h = body.HalfSegment;
+        var capsule = new SupportPrimitives.Capsule(radius, h);
+        var ext = new Vector3(radius, radius + h, radius);
+        var end = pos + dir * distance;
+        var swept = new Bounds(Vector3.Min(pos, end) - ext, Vector3.Max(pos, end) + ext);
         var position = pos.ToJ();
         var sweep = dir.ToJ();
-        if (!_world.DynamicTree.SweepCastCapsule(radius, body.HalfSegment, orientation, position, sweep, distance,
-                _sweepPre, null, out _, out _, out JVector pointB, out JVector n, out float lambda))
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        float best = distance;
+        bool found = false;
+        JVector bestNormal = default, bestPoint = default;
+        for (int i = 0; i < _obstacles.Count; i++)
         {
-            return false;
+            var c = _obstacles[i];
+            if (!c.CachedBounds.Intersects(swept)) continue;
+            ShapePose(c, out var shapePosition, out var shapeOrientation);
+            if (!NarrowPhase.Sweep(capsule, c.Shape!, identity, shapeOrientation, position, shapePosition, sweep, zero,
+                    out _, out JVector pointB, out JVector n, out float lambda)) continue;
+            if (!(lambda > 0f) || lambda > best) continue;
+            best = lambda;
+            bestNormal = n;
+            bestPoint = pointB;
+            found = true;
         }
-        // An overlap at the start is left to the push-out; it must not pin the body.
-        if (lambda <= 0f) return false;
-        var nv = n.ToV();
+        if (!found) return false;
+        var nv = bestNormal.ToV();
         if (Vector3.Dot(nv, dir) > 0f) nv = -nv;
         normal = MathUtil.SafeNormalize(nv);
         if (normal == Vector3.Zero) normal = -dir;
-        hitDistance = lambda;
-        contact = pointB.ToV();
+        hitDistance = best;
+        contact = bestPoint.ToV();
         return true;
     }
 
-    /// <summary>Pushes the capsule out of the solid colliders it overlaps.</summary>
+    /// <summary>
+    /// Pushes the capsule out of the solid colliders it overlaps, by at most its radius in one move: bodies
+    /// that start out overlapping (two animals spawned on one point) part over a few moves instead of one
+    /// of them jumping metres in a frame.
+    /// </summary>
     private Vector3 Depenetrate(CharacterBody body, Vector3 pos)
     {
         float r = body.WorldRadius, h = body.HalfSegment;
-        if (!(r > 0f)) return pos;
+        if (!(r > 0f) || _obstacles.Count == 0) return pos;
         var capsule = new SupportPrimitives.Capsule(r, h);
+        var ext = new Vector3(r, r + h, r);
+        var start = pos;
         for (int pass = 0; pass < 3; pass++)
         {
-            var ext = new Vector3(r, r + h, r);
-            OverlapBox(new Bounds(pos - ext, pos + ext), _nearby);
+            var box = new Bounds(pos - ext, pos + ext);
             bool pushed = false;
-            foreach (var c in _nearby)
+            for (int i = 0; i < _obstacles.Count; i++)
             {
-                if (c.Shape is not { } shape || shape.RigidBody is not { } engine || !SweepPreFilter(shape)) continue;
-                if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, engine.Orientation, pos.ToJ(), engine.Position,
+                var c = _obstacles[i];
+                if (!c.CachedBounds.Intersects(box)) continue;
+                ShapePose(c, out var shapePosition, out var shapeOrientation);
+                if (!NarrowPhase.MprEpa(capsule, c.Shape!, JQuaternion.Identity, shapeOrientation, pos.ToJ(), shapePosition,
                         out _, out _, out JVector normal, out float penetration, 0.01f)) continue;
                 if (!(penetration > 0f)) continue;
                 // The normal runs from the capsule towards the shape.
                 pos -= normal.ToV() * (penetration + body.SkinWidth);
+                var pushedBy = pos - start;
+                if (pushedBy.LengthSquared() > r * r) return start + pushedBy * (r / pushedBy.Length());
+                box = new Bounds(pos - ext, pos + ext);
                 pushed = true;
             }
             if (!pushed) break;
         }
-        _nearby.Clear();
         return pos;
     }
 

@@ -11,14 +11,19 @@ namespace Savanna.Runtime.Physics;
 /// <summary>
 /// The physics of one runtime (<see cref="GameRuntime.Physics"/>): colliders, rigid bodies, character
 /// bodies and the terrain, simulated by the Jitter2 engine once per physics step (frame step 3, after
-/// the behaviours' physics hooks), and ray casts through the engine's dynamic tree.
+/// the behaviours' physics hooks); ray casts, box queries and character moves search a tree of our own.
 /// </summary>
 /// <remarks>
-/// Colliders without a rigid body are static: each stands in the engine as a static body that follows
-/// its object; a change of the object's pose is noticed (through <see cref="SceneObject.PoseVersion"/>)
-/// at the next physics step or at the first ray cast of a frame or step, or at once through
-/// <see cref="SyncTransforms"/>. Joining and leaving the world while the engine steps or contacts are
-/// being handed out is queued and done right after.
+/// <para>Colliders without a rigid body are static: they follow their objects. A change of an object's
+/// pose is noticed (through <see cref="SceneObject.PoseVersion"/>) at the next physics step or at the
+/// first ray cast, box query or character move of a frame or step, or at once through
+/// <see cref="SyncTransforms"/>; a character body's own move is seen at once. Joining and leaving the
+/// world while the engine steps or contacts are being handed out is queued and done right after.</para>
+/// <para>Each static collider (and each character body) also stands in the engine as a static (or
+/// kinematic) body, for the contacts of simulated bodies. That engine body is moved only when it
+/// matters: before a step, for the colliders whose new or old place lies near a dynamic body that has
+/// colliders. A static collider far from every such body (an animal's hit zone that walks with its
+/// model, say) costs the engine nothing however often it moves.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IRuntimeSystem
 {
@@ -35,6 +40,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private readonly List<TerrainCollider> _terrains = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<(object Item, bool Join)> _pending = new();
+    private readonly ColliderTree _tree = new();
+    private readonly List<Collider> _nearStatics = new();
     private int _lockDepth;
     private int _stepCount;
     private int _syncedFrame = -1;
@@ -51,7 +58,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         _world.BroadPhaseFilter = new PairFilter(this);
         _beginCollide = OnBeginCollide;
         _endCollide = OnEndCollide;
-        _sweepPre = SweepPreFilter;
         InitialiseCasts();
     }
 
@@ -73,6 +79,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     /// <summary>Number of rigid bodies in the world now.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The world's own tree over its colliders; for the runtime's own use and tests.</summary>
+    internal ColliderTree Tree => _tree;
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _stepCount;
@@ -150,6 +159,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             if (body is not null) AttachToBody(collider, body);
             else BuildStatic(collider);
         }
+        collider.RefreshGeometry();
+        // Terrains span the level; casts and queries look at them on their own.
+        if (collider is not TerrainCollider) collider.TreeLeaf = _tree.Add(collider, collider.CachedBounds);
+        collider.TreeCenter = collider.CachedBounds.Center;
+        collider.SyncedStamp = collider.GeometryStamp;
         if (collider.AttachedBody is null) _staticVersion++;
         _structureChanged = true;
     }
@@ -165,6 +179,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         collider.Registered = false;
         RemoveAt(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
+        _tree.Remove(collider.TreeLeaf);
+        collider.TreeLeaf = -1;
+        collider.EngineStale = false;
         if (collider is TerrainCollider terrain)
         {
             _terrains.Remove(terrain);
@@ -323,8 +340,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             collider.StaticBody = sb;
         }
         var engine = collider.StaticBody;
-        engine.Position = collider.WorldPosition.ToJ();
-        engine.Orientation = collider.EngineRotation.ToJ();
+        Teleport(engine, collider.WorldPosition.ToJ(), collider.EngineRotation.ToJ());
+        collider.EngineStale = false;
         var shape = new ColliderShape(collider, raw, collider.ShapeCenterLocal.ToJ(), collider.ShapeRotationLocal.ToMatrix());
         engine.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
@@ -334,6 +351,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private void AttachToBody(Collider collider, RigidBody body)
     {
         collider.AttachedBody = body;
+        collider.EngineStale = false;
         if (!body.Colliders.Contains(collider)) body.Colliders.Add(collider);
         AddBodyShape(collider, body);
         body.MassDirty = true;
@@ -420,8 +438,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     /// <summary>
     /// Brings the world up to date with the scene's transforms now: moved static colliders, bodies whose
-    /// objects game code moved, resized colliders. Ray casts and steps do this themselves once per frame
-    /// and per physics step.
+    /// objects game code moved, resized colliders. Ray casts, box queries, character moves and steps do
+    /// this themselves once per frame and per physics step.
     /// </summary>
     public void SyncTransforms()
     {
@@ -434,15 +452,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             var owner = body.Owner;
             if (owner.PoseVersion != body.WrittenPoseVersion)
             {
-                engine.Position = owner.Position.ToJ();
-                engine.Orientation = owner.Rotation.ToJ();
+                Teleport(engine, owner.Position.ToJ(), owner.Rotation.ToJ());
                 body.WrittenPoseVersion = owner.PoseVersion;
             }
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            bool moved = c.RefreshGeometry();
+            c.RefreshGeometry();
             if (c.ShapeDirty)
             {
                 if (c is TerrainCollider t)
@@ -460,25 +477,103 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                     BuildStatic(c);
                     _staticVersion++;
                 }
+                FollowInTree(c);
+                c.SyncedStamp = c.GeometryStamp;
                 continue;
             }
-            if (!moved || c.AttachedBody is not null) continue;
+            if (c.GeometryStamp == c.SyncedStamp) continue;
+            c.SyncedStamp = c.GeometryStamp;
+            FollowInTree(c);
+            if (c.AttachedBody is not null) continue;
             if (c is TerrainCollider terrain)
             {
                 tree.Update(terrain.Proxy);
                 _staticVersion++;
             }
-            else if (c.StaticBody is { } sb)
+            else if (c.StaticBody is not null)
             {
-                sb.Position = c.WorldPosition.ToJ();
-                sb.Orientation = c.EngineRotation.ToJ();
-                if (c.Shape is not null) tree.Update(c.Shape);
+                c.EngineStale = true;
                 if (c is not CharacterBody) _staticVersion++;
             }
         }
         _syncedFrame = _runtime.Clock.FrameCount;
         _syncedStep = _stepCount;
         _structureChanged = false;
+    }
+
+    /// <summary>Tells the tree where a collider's (already refreshed) geometry is now.</summary>
+    private void FollowInTree(Collider c)
+    {
+        if (c.TreeLeaf < 0) return;
+        var box = c.CachedBounds;
+        var center = box.Center;
+        _tree.Move(c.TreeLeaf, box, center - c.TreeCenter);
+        c.TreeCenter = center;
+    }
+
+    /// <summary>Places an engine body with one re-placement in the engine's tree rather than one per property.</summary>
+    private static void Teleport(EngineBody engine, JVector position, JQuaternion orientation)
+    {
+        engine.Data.Orientation = orientation;
+        engine.Position = position;
+    }
+
+    // How far round a dynamic body's colliders, beyond its step's travel, static colliders are brought up
+    // to date in the engine before a step (the engine's contacts start a little before shapes touch).
+    private const float StaticReach = 0.5f;
+
+    /// <summary>
+    /// Moves the engine bodies of the static colliders and character bodies that lag their objects and
+    /// whose new or old place lies near a dynamic body with colliders, so its contacts this step are
+    /// with where they are now. The others can touch nothing this step and may go on lagging.
+    /// </summary>
+    private void BringStaticsUpToDate(float step)
+    {
+        var jitterTree = _world.DynamicTree;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic || body.Engine is not { } engine) continue;
+            var colliders = body.Colliders;
+            bool any = false;
+            Bounds box = default;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Shape is null || c.IsTrigger) continue;
+                var b = c.CachedBounds;
+                box = any ? box.Encapsulate(b) : b;
+                any = true;
+            }
+            if (!any) continue;
+            box = box.Expand(StaticReach + engine.Velocity.ToV().Length() * step * 2f);
+            _nearStatics.Clear();
+            _tree.Query(box, _nearStatics);
+            _staleSink.Target = _nearStatics;
+            jitterTree.Query(ref _staleSink, new JBoundingBox(box.Min.ToJ(), box.Max.ToJ()));
+            _staleSink.Target = null;
+            for (int k = 0; k < _nearStatics.Count; k++)
+            {
+                var c = _nearStatics[k];
+                if (!c.EngineStale || c.StaticBody is not { } sb) continue;
+                c.EngineStale = false;
+                Teleport(sb, c.WorldPosition.ToJ(), c.EngineRotation.ToJ());
+            }
+        }
+        _nearStatics.Clear();
+    }
+
+    private StaleSink _staleSink;
+
+    /// <summary>Gathers the lagging static colliders whose engine bodies the engine's tree finds in a box.</summary>
+    private struct StaleSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<Collider>? Target;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderShape { Collider: { EngineStale: true } c }) Target!.Add(c);
+        }
     }
 
     private void SyncIfStale()
@@ -507,6 +602,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                     engine.SetActivationState(true);
                 }
             }
+            BringStaticsUpToDate(step);
             _lockDepth++;
             try
             {
@@ -540,34 +636,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         results.Clear();
         SyncIfStale();
-        _overlapSink.Target = results;
-        _overlapSink.Mask = layerMask;
-        _overlapSink.Box = box;
-        var jb = new JBoundingBox(box.Min.ToJ(), box.Max.ToJ());
-        _world.DynamicTree.Query(ref _overlapSink, jb);
-        _overlapSink.Target = null;
-    }
-
-    private OverlapSink _overlapSink;
-
-    private struct OverlapSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        public List<Collider>? Target;
-        public int Mask;
-        public Bounds Box;
-
-        public void Add(in IDynamicTreeProxy item)
+        _tree.Query(box, results);
+        for (int i = 0; i < _terrains.Count; i++) results.Add(_terrains[i]);
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
         {
-            Collider? c = item switch
-            {
-                ColliderShape s => s.Collider,
-                TerrainProxy t => t.Terrain,
-                _ => null,
-            };
-            if (c is null || !c.Registered || c.IsTrigger || c.EmptyGeometry || (Mask & (1 << c.Owner.Layer)) == 0) return;
-            if (!c.Bounds.Intersects(Box)) return;
-            Target!.Add(c);
+            var c = results[i];
+            if (!c.Registered || c.IsTrigger || c.EmptyGeometry || (layerMask & (1 << c.Owner.Layer)) == 0) continue;
+            if (!c.Bounds.Intersects(box)) continue;
+            results[kept++] = c;
         }
+        results.RemoveRange(kept, results.Count - kept);
     }
 
     /// <summary>Every collider in the world now, for tools and navigation.</summary>

@@ -175,6 +175,48 @@ public class RaycastTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    public void Rays_along_an_axis_and_along_faces_find_what_a_full_scan_finds(float x, float y, float z)
+    {
+        var scene = new PhysicsScene();
+        // Unit boxes on a 3 m grid: rays on the grid's half-metre lines run along their faces.
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                for (int k = 0; k < 5; k++) scene.Box(new Vector3(i * 3f, j * 3f, k * 3f), Vector3.One);
+            }
+        }
+        var dir = new Vector3(x, y, z);
+        var tree = new List<RaycastHit>();
+        var scan = new List<RaycastHit>();
+        float[] offsets = { -0.5f, 0f, 0.25f, 0.5f, 1.5f };
+        foreach (float a in offsets)
+        {
+            foreach (float b in offsets)
+            {
+                // From outside the grid, the two other coordinates on, inside and between the boxes.
+                var across = new Vector3(a + 3f, b + 6f, a + 9f) * (Vector3.One - Vector3.Abs(dir));
+                var origin = across - dir * 10f + (dir.X + dir.Y + dir.Z < 0f ? Vector3.Abs(dir) * 32f : Vector3.Zero);
+                foreach (float length in new[] { float.PositiveInfinity, 25f })
+                {
+                    scene.Physics.RaycastAll(origin, dir, length, PhysicsWorld.AllLayers, tree);
+                    scene.Physics.RaycastAllByScan(origin, dir, length, PhysicsWorld.AllLayers, scan);
+                    Assert.Equal(scan.Select(h => h.Collider).ToHashSet(), tree.Select(h => h.Collider).ToHashSet());
+                    bool any = scene.Physics.Raycast(origin, dir, out var near, length, PhysicsWorld.AllLayers);
+                    Assert.Equal(scan.Count > 0, any);
+                    if (any) Assert.Equal(scan.Min(h => h.Distance), near.Distance, 4);
+                }
+            }
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3, float> BadInput => new()
     {
         { "zero direction", Vector3.Zero, Vector3.Zero, 10f },
