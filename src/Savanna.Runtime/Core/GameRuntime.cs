@@ -466,7 +466,8 @@ public sealed partial class GameRuntime
         _ => "start",
     };
 
-    internal void Invoke(Behaviour b, Action<Behaviour> call, string step)
+    /// <summary>Runs one call of a behaviour; a failure is logged naming the step and the operation.</summary>
+    internal void Invoke(Behaviour b, Action<Behaviour> call, string step, string operation)
     {
         try
         {
@@ -474,7 +475,8 @@ public sealed partial class GameRuntime
         }
         catch (Exception ex)
         {
-            ReportFailure(b, step, ex);
+            // The step's name is put together only when it is needed, so a call costs no allocation.
+            ReportFailure(b, step + " " + operation, ex);
         }
     }
 

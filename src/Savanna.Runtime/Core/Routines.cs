@@ -57,7 +57,7 @@ public sealed class Routines
             return;
         }
         IEnumerator<Wait>? steps = null;
-        _runtime.Invoke(owner, b => steps = factory(b), "routine " + name);
+        _runtime.Invoke(owner, b => steps = factory(b), "routine", name);
         if (steps is not null) Start(owner, steps, name);
     }
 

@@ -83,7 +83,7 @@ public sealed class Scheduler
             var due = _pending[best];
             _pending.RemoveAt(best);
             if (due.Owner.IsDestroyed) continue;
-            _runtime.Invoke(due.Owner, due.Call, "scheduled call " + due.Name);
+            _runtime.Invoke(due.Owner, due.Call, "scheduled call", due.Name);
         }
     }
 
