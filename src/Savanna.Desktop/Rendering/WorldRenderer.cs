@@ -577,7 +577,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (along.LengthSquared() < 1e-12f || !MathUtil.IsFinite(along)) continue;
             // A ribbon that turns its face to the camera.
             var side = Vector3.Cross(along, camPos - (a + b) * 0.5f);
-            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, Vector3.UnitY);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, Rotations.Up);
             side = MathUtil.SafeNormalize(side) * (MathF.Max(line.Width, 0.001f) * 0.5f);
             if (_lineVertices.Length < n + 6) Array.Resize(ref _lineVertices, _lineVertices.Length * 2);
             uint c = GpuVertex.Pack(line.Color);

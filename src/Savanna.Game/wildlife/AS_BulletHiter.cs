@@ -47,7 +47,7 @@ public class AS_BulletHiter : Behaviour
         if (DecayFX is not null)
         {
             var mark = Spawn(DecayFX, hit.Point, Quaternion.Identity);
-            var facing = bullet.Owner.Forward - 0.2f * Vector3.UnitY;
+            var facing = bullet.Owner.Forward - 0.2f * Rotations.Up;
             if (facing.LengthSquared() > 1e-8f) mark.SetForward(facing);
             Destroy(mark, DecayDuration);
         }

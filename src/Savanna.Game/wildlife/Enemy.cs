@@ -111,6 +111,6 @@ public class Enemy : Behaviour
         if (collider is null) return false;
         if (characterController is not null && characterController.IsGrounded) return true;
         var centre = collider.Bounds.Center;
-        return Runtime.Physics.Raycast(centre, -Vector3.UnitY, DistanceToGround + GroundMargin, GroundLayers);
+        return Runtime.Physics.Raycast(centre, -Rotations.Up, DistanceToGround + GroundMargin, GroundLayers);
     }
 }

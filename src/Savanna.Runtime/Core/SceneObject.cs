@@ -395,13 +395,13 @@ public sealed class SceneObject
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>The object's up axis (+Y) in world space.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Rotations.Up, Rotation);
 
     /// <summary>Turns the object's forward axis along a world direction; a zero direction changes nothing.</summary>
     public void SetForward(Vector3 direction)
     {
         if (MathUtil.SafeNormalize(direction) == Vector3.Zero) return;
-        Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
+        Rotation = Rotations.LookRotation(direction, Rotations.Up);
     }
 
     /// <summary>Sets world position and rotation together.</summary>
@@ -416,7 +416,7 @@ public sealed class SceneObject
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f || !MathUtil.IsFinite(dir)) return;
-        Rotation = Rotations.LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = Rotations.LookRotation(dir, worldUp ?? Rotations.Up);
     }
 
     /// <summary>Rotates by Euler angles in degrees, about the object's own axes or the world's.</summary>

@@ -81,7 +81,7 @@ public static class MathUtil
         Vector3 axis = Vector3.Cross(a, b);
         if (axis.LengthSquared() < 1e-12f)
         {
-            axis = Vector3.Cross(a, MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            axis = Vector3.Cross(a, MathF.Abs(a.Y) < 0.99f ? Rotations.Up : Vector3.UnitX);
         }
         axis = Vector3.Normalize(axis);
         return Vector3.Transform(a, Quaternion.CreateFromAxisAngle(axis, maxRadians)) * lenC;

@@ -17,7 +17,7 @@ public static class Rotations
 {
     public static readonly Vector3 Forward = Vector3.UnitZ;
     public static readonly Vector3 Right = Vector3.UnitX;
-    public static readonly Vector3 Up = Vector3.UnitY;
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
     public static readonly Vector3 Left = -Vector3.UnitX;
 
     /// <summary>Rotation of <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
@@ -31,7 +31,7 @@ public static class Rotations
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathUtil.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Rotations.Up, y * MathUtil.Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathUtil.Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
@@ -45,7 +45,7 @@ public static class Rotations
         q = Quaternion.Normalize(q);
         Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 r = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 u = Vector3.Transform(Vector3.UnitY, q);
+        Vector3 u = Vector3.Transform(Rotations.Up, q);
         float sx = Math.Clamp(-f.Y, -1f, 1f);
         float x = MathF.Asin(sx);
         float y, z;
@@ -91,7 +91,7 @@ public static class Rotations
     }
 
     /// <summary>Rotation looking along <paramref name="forward"/> with world up.</summary>
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Rotations.Up);
 
     /// <summary>A uniformly distributed random rotation.</summary>
     public static Quaternion Random(GameRandom random)

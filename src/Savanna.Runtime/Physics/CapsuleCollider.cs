@@ -106,7 +106,7 @@ public class CapsuleCollider : Collider
     {
         ScaledDims(out _worldRadius, out _halfSegment);
         var c = WorldPosition + Vector3.Transform(_center * WorldScale, WorldRotation);
-        var localAxis = _axis switch { CapsuleAxis.X => Vector3.UnitX, CapsuleAxis.Z => Vector3.UnitZ, _ => Vector3.UnitY };
+        var localAxis = _axis switch { CapsuleAxis.X => Vector3.UnitX, CapsuleAxis.Z => Vector3.UnitZ, _ => Rotations.Up };
         var axis = Vector3.Transform(localAxis, WorldRotation);
         _a = c - axis * _halfSegment;
         _b = c + axis * _halfSegment;

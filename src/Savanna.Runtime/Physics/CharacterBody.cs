@@ -91,7 +91,7 @@ public sealed class CharacterBody : Collider
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>Normal of the ground under the body after the last move (up when airborne).</summary>
-    public Vector3 GroundNormal { get; internal set; } = Vector3.UnitY;
+    public Vector3 GroundNormal { get; internal set; } = Rotations.Up;
 
     /// <summary>
     /// Moves the body by a world displacement in metres with collision, sliding and stepping; updates
@@ -122,8 +122,8 @@ public sealed class CharacterBody : Collider
     {
         Dims(out _worldRadius, out _halfSegment);
         var c = WorldPosition + CenterOffset;
-        _a = c - Vector3.UnitY * _halfSegment;
-        _b = c + Vector3.UnitY * _halfSegment;
+        _a = c - Rotations.Up * _halfSegment;
+        _b = c + Rotations.Up * _halfSegment;
         EmptyGeometry = !(_worldRadius > 0f);
         var r = new Vector3(_worldRadius);
         return new Bounds(_a - r, _b + r);

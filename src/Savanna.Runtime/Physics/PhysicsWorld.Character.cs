@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         float cosSlope = MathF.Cos(MathUtil.Clamp(body.SlopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
         var sides = CollisionSides.None;
         bool grounded = false;
-        var groundNormal = Vector3.UnitY;
+        var groundNormal = Rotations.Up;
         bool wasGrounded = body.IsGrounded;
 
         // No phase below carries the capsule further than its own length (sliding only shortens what is
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
             if (up + step > 0f)
             {
                 float wanted = up + step;
-                var moved = Slide(body, ref pos, Vector3.UnitY * wanted, cosSlope, Phase.Up, ref sides, ref grounded, ref groundNormal);
+                var moved = Slide(body, ref pos, Rotations.Up * wanted, cosSlope, Phase.Up, ref sides, ref grounded, ref groundNormal);
                 // A ceiling cut the lift short: only drop what was lifted.
                 step = MathF.Min(step, MathF.Max(0f, moved.Y));
             }
@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
             }
             if (down + step > 0f)
             {
-                Slide(body, ref pos, -Vector3.UnitY * (down + step), cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
+                Slide(body, ref pos, -Rotations.Up * (down + step), cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
             }
             TerrainBelow(body, ref pos, cosSlope, displacement.Y <= 0f, ref sides, ref grounded, ref groundNormal);
 
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
             if (!grounded && displacement.Y <= 0f)
             {
                 float probe = MathF.Max(body.SkinWidth * 2f, 0.01f);
-                if (Sweep(body, pos, -Vector3.UnitY, probe + body.SkinWidth, out _, out var n) && n.Y >= cosSlope)
+                if (Sweep(body, pos, -Rotations.Up, probe + body.SkinWidth, out _, out var n) && n.Y >= cosSlope)
                 {
                     grounded = true;
                     groundNormal = n;
@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
         // The movers after it this frame meet it where it now is.
         FollowInTree(body);
         body.IsGrounded = grounded;
-        body.GroundNormal = grounded ? groundNormal : Vector3.UnitY;
+        body.GroundNormal = grounded ? groundNormal : Rotations.Up;
         body.Collisions = sides;
         float dt = _runtime.Clock.Delta;
         body.Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
             if (phase == Phase.Down && normal.Y > 0f && normal.Y < cosSlope && IsWalkableEdge(contact, pos, cosSlope))
             {
                 // The rounded bottom met the edge of a walkable top (a step): that is ground.
-                normal = Vector3.UnitY;
+                normal = Rotations.Up;
             }
             if (normal.Y >= cosSlope)
             {
@@ -230,9 +230,9 @@ public sealed partial class PhysicsWorld
     private bool IsWalkableEdge(Vector3 contact, Vector3 capsuleCenter, float cosSlope)
     {
         var inward = MathUtil.SafeNormalize(new Vector3(contact.X - capsuleCenter.X, 0f, contact.Z - capsuleCenter.Z));
-        var from = contact + inward * 0.02f + Vector3.UnitY * 0.05f;
+        var from = contact + inward * 0.02f + Rotations.Up * 0.05f;
         var mover = _mover;
-        bool hit = CastNearestFiltered(from, -Vector3.UnitY, 0.1f, mover, out var normal);
+        bool hit = CastNearestFiltered(from, -Rotations.Up, 0.1f, mover, out var normal);
         return hit && normal.Y >= cosSlope;
     }
 
@@ -332,7 +332,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Keeps a sideways move off terrain that is too steep to walk up.</summary>
     private void TerrainAcross(CharacterBody body, Vector3 before, ref Vector3 pos, float cosSlope, ref CollisionSides sides)
     {
-        var bottom = pos - Vector3.UnitY * body.HalfSegment;
+        var bottom = pos - Rotations.Up * body.HalfSegment;
         var terrain = TerrainUnder(bottom);
         if (terrain is null) return;
         var n = terrain.NormalAt(bottom.X, bottom.Z);
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld
     private void TerrainBelow(CharacterBody body, ref Vector3 pos, float cosSlope, bool downwards,
         ref CollisionSides sides, ref bool grounded, ref Vector3 groundNormal)
     {
-        var bottom = pos - Vector3.UnitY * body.HalfSegment;
+        var bottom = pos - Rotations.Up * body.HalfSegment;
         var terrain = TerrainUnder(bottom);
         if (terrain is null) return;
         var n = terrain.NormalAt(bottom.X, bottom.Z);

@@ -38,11 +38,11 @@ public static class Meshes
     {
         var b = new Builder();
         var h = size * 0.5f;
-        Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Rotations.Up, -Rotations.Up, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in normals)
         {
             // Two axes spanning the face.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Rotations.Up;
             var w = Vector3.Cross(n, u);
             var c = n * h;
             var du = u * h;
@@ -116,7 +116,7 @@ public static class Meshes
         }
         if (caps)
         {
-            foreach (var (y, r, n) in new[] { (-hh, radiusBottom, -Vector3.UnitY), (hh, radiusTop, Vector3.UnitY) })
+            foreach (var (y, r, n) in new[] { (-hh, radiusBottom, -Rotations.Up), (hh, radiusTop, Rotations.Up) })
             {
                 if (r <= 0f) continue;
                 int centre = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
@@ -183,12 +183,12 @@ public static class Meshes
     {
         var b = new Builder();
         float hx = sizeX * 0.5f, hz = sizeZ * 0.5f;
-        int i0 = b.Add(new Vector3(-hx, 0, -hz), Vector3.UnitY, new Vector2(0, 0));
-        int i1 = b.Add(new Vector3(hx, 0, -hz), Vector3.UnitY, new Vector2(1, 0));
-        int i2 = b.Add(new Vector3(hx, 0, hz), Vector3.UnitY, new Vector2(1, 1));
-        int i3 = b.Add(new Vector3(-hx, 0, hz), Vector3.UnitY, new Vector2(0, 1));
-        b.Tri(i0, i1, i2, Vector3.UnitY);
-        b.Tri(i0, i2, i3, Vector3.UnitY);
+        int i0 = b.Add(new Vector3(-hx, 0, -hz), Rotations.Up, new Vector2(0, 0));
+        int i1 = b.Add(new Vector3(hx, 0, -hz), Rotations.Up, new Vector2(1, 0));
+        int i2 = b.Add(new Vector3(hx, 0, hz), Rotations.Up, new Vector2(1, 1));
+        int i3 = b.Add(new Vector3(-hx, 0, hz), Rotations.Up, new Vector2(0, 1));
+        b.Tri(i0, i1, i2, Rotations.Up);
+        b.Tri(i0, i2, i3, Rotations.Up);
         return b.Build("plane");
     }
 

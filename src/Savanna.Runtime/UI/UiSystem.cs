@@ -334,8 +334,8 @@ public sealed class UiSystem : IRuntimeSystem
         }
 
         var dir = Vector2.Zero;
-        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp)) dir = Vector2.UnitY;
-        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown)) dir = -Vector2.UnitY;
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp)) dir = new Vector2(0f, 1f);
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown)) dir = new Vector2(0f, -1f);
         else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetPadButtonDown(PadButton.DpadRight)) dir = Vector2.UnitX;
         else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetPadButtonDown(PadButton.DpadLeft)) dir = -Vector2.UnitX;
         if (dir != Vector2.Zero)
@@ -364,7 +364,7 @@ public sealed class UiSystem : IRuntimeSystem
 
     private static float? AlongSlider(Slider s, Vector2 dir)
     {
-        var axis = s.Direction == SliderDirection.LeftToRight ? Vector2.UnitX : Vector2.UnitY;
+        var axis = s.Direction == SliderDirection.LeftToRight ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
         float d = Vector2.Dot(axis, dir);
         return d == 0f ? null : d;
     }

@@ -98,7 +98,7 @@ public sealed class BloodPuffMotion : Behaviour
         _age += Clock.Delta;
         float size = StartSize * Size * MathF.Max(0f, 1f - _age / Life);
         var children = Owner.Children;
-        var down = Owner.InverseTransformDirection(-Vector3.UnitY);
+        var down = Owner.InverseTransformDirection(-Rotations.Up);
         for (int i = 0; i < children.Count && i < _velocity.Length; i++)
         {
             var c = children[i];
@@ -127,11 +127,11 @@ public sealed class BloodMarkPlacement : Behaviour
         // From a little back along the way, so a hit on the ground finds the ground it is on.
         var from = Owner.Position - Owner.Forward * 0.3f;
         if (!physics.Raycast(from, Owner.Forward, out var hit, Reach, Surfaces)
-            && !physics.Raycast(Owner.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, out hit, 50f, Surfaces))
+            && !physics.Raycast(Owner.Position + Rotations.Up * 0.5f, -Rotations.Up, out hit, 50f, Surfaces))
         {
             return;
         }
-        var normal = hit.Normal.LengthSquared() > 1e-6f ? hit.Normal : Vector3.UnitY;
+        var normal = hit.Normal.LengthSquared() > 1e-6f ? hit.Normal : Rotations.Up;
         Owner.Position = hit.Point + normal * 0.01f;
         var turn = Rotations.LookRotation(Vector3.Cross(Vector3.UnitX, normal).LengthSquared() > 1e-6f ? Vector3.Cross(Vector3.UnitX, normal) : Vector3.UnitZ, normal);
         Owner.Rotation = Quaternion.Normalize(turn * Rotations.Euler(0f, Runtime.Random.Range(0f, 360f), 0f));

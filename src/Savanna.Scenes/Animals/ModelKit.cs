@@ -39,7 +39,7 @@ internal sealed class PartMesh
         var axis = to - from;
         float len = axis.Length();
         if (len < 1e-5f) return this;
-        var rot = FromTo(Vector3.UnitY, axis / len);
+        var rot = FromTo(Rotations.Up, axis / len);
         Add(Meshes.Cylinder(r0, r1, len, slices, caps: !balls), (from + to) * 0.5f, rot, Vector3.One, tint);
         if (balls)
         {
@@ -59,7 +59,7 @@ internal sealed class PartMesh
         var axis = to - from;
         float len = axis.Length();
         if (len < 1e-5f) return this;
-        var rot = FromTo(Vector3.UnitY, axis / len);
+        var rot = FromTo(Rotations.Up, axis / len);
         return Add(Meshes.Cone(radius, len, slices), (from + to) * 0.5f, rot, Vector3.One, tint);
     }
 

@@ -254,7 +254,7 @@ public sealed class SceneryBuilder
         {
             // Rocks settle along the slope.
             var n = _terrain.NormalAt(p.X, p.Y);
-            var axis = Vector3.Cross(Vector3.UnitY, n);
+            var axis = Vector3.Cross(Rotations.Up, n);
             if (axis.LengthSquared() > 1e-8f) yaw = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(n.Y, -1f, 1f))) * yaw;
         }
         obj.Rotation = yaw;

@@ -70,7 +70,7 @@ public static class TerrainSkirt
             normals[b] += n;
             normals[c] += n;
         }
-        for (int i = 0; i < normals.Length; i++) normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+        for (int i = 0; i < normals.Length; i++) normals[i] = normals[i] == Vector3.Zero ? Rotations.Up : Vector3.Normalize(normals[i]);
 
         var uvs = new Vector2[verts.Length];
         for (int i = 0; i < verts.Length; i++) uvs[i] = new Vector2(verts[i].X / 100f, verts[i].Z / 100f);

@@ -110,11 +110,11 @@ public sealed class LevelSceneTests
 
         foreach (var stand in m.PlayerPositions)
         {
-            Assert.True(runtime.Physics.Raycast(stand.Position + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var ground, 100f));
+            Assert.True(runtime.Physics.Raycast(stand.Position + new Vector3(0f, 50f, 0f), -Rotations.Up, out var ground, 100f));
             Assert.Equal(stand.Position.Y, ground.Point.Y, 2);
 
             var eye = stand.Position + new Vector3(0f, TerrainGenerator.EyeHeight, 0f);
-            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, herd - eye));
+            var side = Vector3.Normalize(Vector3.Cross(Rotations.Up, herd - eye));
             // A narrow fan over the middle of the animals' area, at the height of an animal's body.
             foreach (var offset in new[] { Vector3.Zero, side * 2f, side * -2f, new Vector3(0f, 0.6f, 0f), side * 1f + new Vector3(0f, 1.2f, 0f) })
             {

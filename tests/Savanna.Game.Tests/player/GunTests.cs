@@ -325,7 +325,7 @@ public sealed class GunTests
         var f = PlayerFixture.Build().Settled();
         f.Handle.SwitchGun(1);
         var gun = f.Current;
-        Assert.Equal(gun.positionTemp - Vector3.UnitY, gun.Owner.LocalPosition);
+        Assert.Equal(gun.positionTemp - Rotations.Up, gun.Owner.LocalPosition);
 
         f.Host.RunSeconds(3f);
 

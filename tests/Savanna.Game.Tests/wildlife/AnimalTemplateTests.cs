@@ -129,9 +129,9 @@ public sealed class AnimalTemplateTests
 
         f.Runtime.Clock.TimeScale = 1f;
         var body = dead.FindDescendant("body")!;
-        float upright = Vector3.Dot(body.Up, Vector3.UnitY);
+        float upright = Vector3.Dot(body.Up, Rotations.Up);
         f.Host.RunSeconds(4f);
-        Assert.True(Vector3.Dot(body.Up, Vector3.UnitY) < upright - 0.3f, "the body still stands");
+        Assert.True(Vector3.Dot(body.Up, Rotations.Up) < upright - 0.3f, "the body still stands");
         Assert.InRange(body.Position.Y, 0f, standing);
         Assert.False(animal.Exists);
         Assert.Equal(0, f.Runtime.Log.ErrorCount);

@@ -292,7 +292,7 @@ public sealed class DamageTests
         Assert.True(Vector3.Dot(fx.Forward, normal) > 0.9999f);
         var mark = f.Runtime.FindObject("Mark")!;
         Assert.Null(mark.Parent);
-        Assert.True(Vector3.Dot(mark.Forward, Vector3.Normalize(Vector3.UnitZ - 0.2f * Vector3.UnitY)) > 0.9999f);
+        Assert.True(Vector3.Dot(mark.Forward, Vector3.Normalize(Vector3.UnitZ - 0.2f * Rotations.Up)) > 0.9999f);
 
         f.Host.RunSeconds(0.6f);
         Assert.False(fx.Exists);

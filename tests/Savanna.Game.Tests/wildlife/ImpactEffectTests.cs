@@ -20,7 +20,7 @@ public sealed class ImpactEffectTests
             zone.Position = new Vector3(0f, 1f, 1f);
             zone.Add<BoxCollider>().Size = new Vector3(1f, 1f, 2f);
         }
-        var way = Vector3.Normalize(Vector3.UnitZ - 0.2f * Vector3.UnitY);
+        var way = Vector3.Normalize(Vector3.UnitZ - 0.2f * Rotations.Up);
         var mark = f.Runtime.Spawn(ImpactEffects.BloodMark, new Vector3(0f, 1f, 0.1f), Rotations.LookRotation(way));
         Assert.False(mark.Children[0].ActiveSelf);
         f.Host.Step();
@@ -29,7 +29,7 @@ public sealed class ImpactEffectTests
         Assert.Equal(0.01f, mark.Position.Y, 3);
         // Where the bullet's way, a little downwards, meets the ground: 1 m down at 5 m on.
         Assert.InRange(mark.Position.Z, 4.5f, 5.5f);
-        Assert.True(Vector3.Dot(mark.Up, Vector3.UnitY) > 0.999f);
+        Assert.True(Vector3.Dot(mark.Up, Rotations.Up) > 0.999f);
     }
 
     [Fact]

@@ -237,12 +237,12 @@ public class AnimationPlayerTests
     {
         var clip = AnimationClip.Define("Wag", 1f, WrapMode.Loop)
             .Position("tail", 0f, Vector3.One)
-            .Position("body/head", 0f, Vector3.UnitY)
+            .Position("body/head", 0f, Rotations.Up)
             .Build();
         var (host, model, p) = Make(clip);
         p.Play("Wag");
         host.RunFrames(3);
-        Assert.Equal(Vector3.UnitY, Head(model).LocalPosition);
+        Assert.Equal(Rotations.Up, Head(model).LocalPosition);
         Assert.Empty(host.Runtime.Log.Entries);
     }
 

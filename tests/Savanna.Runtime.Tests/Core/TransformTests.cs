@@ -12,10 +12,10 @@ public class TransformTests
     public void Positive_yaw_turns_right_and_positive_pitch_tilts_down()
     {
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0, 90, 0)));
-        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.Euler(90, 0, 0)));
+        Near(-Rotations.Up, Vector3.Transform(Vector3.UnitZ, Rotations.Euler(90, 0, 0)));
         // About the left axis a positive angle lifts the view: a gun's kick.
-        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(90, -Vector3.UnitX)));
-        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, Rotations.Euler(0, 0, 90)));
+        Near(Rotations.Up, Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(90, -Vector3.UnitX)));
+        Near(Rotations.Up, Vector3.Transform(Vector3.UnitX, Rotations.Euler(0, 0, 90)));
     }
 
     [Theory]
@@ -42,12 +42,12 @@ public class TransformTests
         o.Position = new Vector3(1, 1, 1);
         o.LookAt(new Vector3(11, 1, 1));
         Near(Vector3.UnitX, o.Forward);
-        Near(Vector3.UnitY, o.Up);
+        Near(Rotations.Up, o.Up);
         Near(-Vector3.UnitZ, o.Right);
         Assert.Equal(90f, o.EulerAngles.Y, 2);
 
         o.LookAt(new Vector3(1, 11, 1));
-        Near(Vector3.UnitY, o.Forward);
+        Near(Rotations.Up, o.Forward);
     }
 
     [Fact]

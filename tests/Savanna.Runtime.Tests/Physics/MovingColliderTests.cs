@@ -37,12 +37,12 @@ public class MovingColliderTests
             var centre = Vector3.Transform(Zone!.Center, Zone.Owner.Rotation) + Zone.Owner.Position;
             Frames++;
             var physics = Runtime.Physics;
-            if (physics.Raycast(centre + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f, 1 << HitZoneLayer) && hit.Collider == Zone)
+            if (physics.Raycast(centre + Rotations.Up * 5f, -Rotations.Up, out var hit, 10f, 1 << HitZoneLayer) && hit.Collider == Zone)
             {
                 HitsNow++;
                 WorstError = MathF.Max(WorstError, MathF.Abs(hit.Point.X - centre.X) + MathF.Abs(hit.Point.Z - centre.Z));
             }
-            if (_last is { } then && physics.Raycast(then + Vector3.UnitY * 5f, -Vector3.UnitY, 10f, 1 << HitZoneLayer)) HitsThen++;
+            if (_last is { } then && physics.Raycast(then + Rotations.Up * 5f, -Rotations.Up, 10f, 1 << HitZoneLayer)) HitsThen++;
             physics.OverlapBox(new Bounds(centre - new Vector3(0.01f), centre + new Vector3(0.01f)), _found, 1 << HitZoneLayer);
             if (_found.Contains(Zone)) Overlaps++;
             _last = centre;

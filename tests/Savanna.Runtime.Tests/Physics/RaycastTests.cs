@@ -9,17 +9,17 @@ public class RaycastTests
     {
         // shape, origin, direction, hit?, distance, normal
         { "box", new Vector3(0, 0, -10), Vector3.UnitZ, true, 9f, -Vector3.UnitZ },
-        { "box", new Vector3(0, 10, 0), -Vector3.UnitY, true, 9f, Vector3.UnitY },
+        { "box", new Vector3(0, 10, 0), -Rotations.Up, true, 9f, Rotations.Up },
         { "box", new Vector3(0, 1f, -10), Vector3.UnitZ, true, 9f, -Vector3.UnitZ }, // grazing the top edge
         { "box", new Vector3(0, 1.001f, -10), Vector3.UnitZ, false, 0f, default },
         { "box", new Vector3(0, 0, 0), Vector3.UnitZ, false, 0f, default }, // starts inside
         { "box", new Vector3(0, 0, 10), Vector3.UnitZ, false, 0f, default }, // points away
         { "sphere", new Vector3(0, 0, -10), Vector3.UnitZ, true, 9f, -Vector3.UnitZ },
-        { "sphere", new Vector3(0, 1f, -10), Vector3.UnitZ, true, 10f, Vector3.UnitY }, // tangent
+        { "sphere", new Vector3(0, 1f, -10), Vector3.UnitZ, true, 10f, Rotations.Up }, // tangent
         { "sphere", new Vector3(0, 1.001f, -10), Vector3.UnitZ, false, 0f, default },
         { "sphere", new Vector3(0.2f, 0, 0), Vector3.UnitZ, false, 0f, default },
         { "capsule", new Vector3(-10, 0, 0), Vector3.UnitX, true, 9.5f, -Vector3.UnitX }, // side wall
-        { "capsule", new Vector3(0, 10, 0), -Vector3.UnitY, true, 8f, Vector3.UnitY }, // top cap
+        { "capsule", new Vector3(0, 10, 0), -Rotations.Up, true, 8f, Rotations.Up }, // top cap
         { "capsule", new Vector3(-10, 1.5f, 0), Vector3.UnitX, true, 9.5f, -Vector3.UnitX }, // cap level
         { "capsule", new Vector3(-10, 0, 0.5f), Vector3.UnitX, true, 10f, Vector3.UnitZ }, // grazing the side
         { "capsule", new Vector3(0, 0.5f, 0), Vector3.UnitX, false, 0f, default },

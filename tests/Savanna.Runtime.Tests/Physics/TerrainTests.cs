@@ -24,7 +24,7 @@ public class TerrainTests
         Assert.Equal(expected, t.HeightAt(p.X, p.Z), 3);
 
         // A ray straight down meets the same height.
-        Assert.True(scene.Physics.Raycast(p, -Vector3.UnitY, out var hit));
+        Assert.True(scene.Physics.Raycast(p, -Rotations.Up, out var hit));
         Assert.Same(t, hit.Collider);
         Assert.Equal(expected, hit.Point.Y, 3);
         Assert.True(hit.Normal.Y > 0.99f);
@@ -49,7 +49,7 @@ public class TerrainTests
         // A hill: heights rise towards the middle.
         scene.Terrain(Vector3.Zero, 41, 2f, (x, z) => 10f - 0.1f * (MathF.Abs(x - 40f) + MathF.Abs(z - 40f)));
 
-        Assert.False(scene.Physics.Raycast(new Vector3(40, -5, 40), Vector3.UnitY, out _), "from below");
+        Assert.False(scene.Physics.Raycast(new Vector3(40, -5, 40), Rotations.Up, out _), "from below");
 
         var from = new Vector3(-20, 30, 40);
         var dir = Vector3.Normalize(new Vector3(1f, -0.5f, 0f));

@@ -57,7 +57,7 @@ public class MeshMergeTests
         Assert.Equal(new Vector3(-0.5f), merged.Bounds.Min);
         Assert.Equal(new Vector3(4.5f, 0.5f, 0.5f), merged.Bounds.Max);
 
-        var projected = Mesh.Merge("pair", parts, (Vector3.UnitX * 2f, Vector3.UnitY));
+        var projected = Mesh.Merge("pair", parts, (Vector3.UnitX * 2f, Rotations.Up));
         for (int i = 0; i < projected.Vertices.Length; i++)
         {
             var v = projected.Vertices[i];

@@ -6,7 +6,7 @@ public enum FilterKind
     LowPass,
     HighPass,
 
-    /// <summary>A band around the centre frequency, at unity gain at its peak; Q sets the narrowness.</summary>
+    /// <summary>A band around the centre frequency, with a gain of one at its peak; Q sets the narrowness.</summary>
     BandPass,
 }
 
