@@ -15,12 +15,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!MathUtil.IsFinite(value) || value == _center) return;
-            _center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Full size along the object's local axes, metres before scaling; one by default. A zero side makes an empty collider.</summary>

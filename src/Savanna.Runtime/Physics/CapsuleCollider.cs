@@ -30,36 +30,21 @@ public class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!MathUtil.IsFinite(value) || value == _center) return;
-            _center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius in metres before scaling; 0.5 by default. Zero makes an empty collider.</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value == _radius) return;
-            _radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     /// <summary>Whole length in metres, caps included, before scaling; 2 by default. Below twice the radius it is a ball.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value == _height) return;
-            _height = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _height, value);
     }
 
     /// <summary>The local axis of the length; Y (upright) by default.</summary>

@@ -40,36 +40,21 @@ public sealed class CharacterBody : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!MathUtil.IsFinite(value) || value == _center) return;
-            _center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius in metres; 0.5 by default.</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value == _radius) return;
-            _radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     /// <summary>Whole height in metres, caps included; 2 by default.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value == _height) return;
-            _height = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _height, value);
     }
 
     /// <summary>Steepest ground, in degrees from level, that counts as floor; steeper faces are walls. 45 by default.</summary>

@@ -85,6 +85,24 @@ public abstract class Collider : Behaviour
     protected internal override void SwitchedOff() => World.Unregister(this);
 
     /// <summary>Call after a size or placement field changed: the shape is rebuilt before the next cast or step.</summary>
+    /// <summary>Sets a shape's position or size; a value that is not finite, or no change, is ignored.</summary>
+    private protected void SetShape(ref Vector3 field, Vector3 value)
+    {
+        if (!MathUtil.IsFinite(value) || value == field) return;
+        field = value;
+        MarkShapeChanged();
+    }
+
+    /// <summary>Sets a shape's length, never below zero; a value that is not finite, or no change, is ignored.</summary>
+    private protected void SetShape(ref float field, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = MathF.Max(0f, value);
+        if (value == field) return;
+        field = value;
+        MarkShapeChanged();
+    }
+
     protected void MarkShapeChanged()
     {
         _geometryDirty = true;

@@ -296,6 +296,35 @@ internal sealed class ColliderTree
     }
 
     /// <summary>
+    /// Weighs swapping <paramref name="outer"/> with one of <paramref name="inner"/>'s children: the one
+    /// that shrinks <paramref name="inner"/>'s box most wins, if it beats <paramref name="best"/>.
+    /// </summary>
+    private void ConsiderSwap(int outer, int inner, ref float best, ref int swapOut, ref int swapIn, ref int host)
+    {
+        var nodes = _nodes;
+        if (nodes[inner].IsLeaf) return;
+        int f = nodes[inner].Left, g = nodes[inner].Right;
+        float area = Area(nodes[inner].Min, nodes[inner].Max);
+        // Pairing outer with g leaves f to move out, and the other way round.
+        float withG = area - Area(Vector3.Min(nodes[outer].Min, nodes[g].Min), Vector3.Max(nodes[outer].Max, nodes[g].Max));
+        float withF = area - Area(Vector3.Min(nodes[outer].Min, nodes[f].Min), Vector3.Max(nodes[outer].Max, nodes[f].Max));
+        if (withG > best)
+        {
+            best = withG;
+            swapOut = outer;
+            swapIn = f;
+            host = inner;
+        }
+        if (withF > best)
+        {
+            best = withF;
+            swapOut = outer;
+            swapIn = g;
+            host = inner;
+        }
+    }
+
+    /// <summary>
     /// Swaps one child of node <paramref name="a"/> with a grandchild on the other side when that shrinks
     /// the surface of the child that changes: the tree then keeps near things together however the
     /// colliders arrived. The node's own box is the same either way.
@@ -306,49 +335,9 @@ internal sealed class ColliderTree
         int b = nodes[a].Left, c = nodes[a].Right;
         float best = 0f;
         int swapOut = Null, swapIn = Null, host = Null;
-        if (!nodes[c].IsLeaf)
-        {
-            // b trades places with one of c's children.
-            int f = nodes[c].Left, g = nodes[c].Right;
-            float area = Area(nodes[c].Min, nodes[c].Max);
-            float withG = area - Area(Vector3.Min(nodes[b].Min, nodes[g].Min), Vector3.Max(nodes[b].Max, nodes[g].Max));
-            float withF = area - Area(Vector3.Min(nodes[b].Min, nodes[f].Min), Vector3.Max(nodes[b].Max, nodes[f].Max));
-            if (withG > best)
-            {
-                best = withG;
-                swapOut = b;
-                swapIn = f;
-                host = c;
-            }
-            if (withF > best)
-            {
-                best = withF;
-                swapOut = b;
-                swapIn = g;
-                host = c;
-            }
-        }
-        if (!nodes[b].IsLeaf)
-        {
-            // c trades places with one of b's children.
-            int d = nodes[b].Left, e = nodes[b].Right;
-            float area = Area(nodes[b].Min, nodes[b].Max);
-            float withE = area - Area(Vector3.Min(nodes[c].Min, nodes[e].Min), Vector3.Max(nodes[c].Max, nodes[e].Max));
-            float withD = area - Area(Vector3.Min(nodes[c].Min, nodes[d].Min), Vector3.Max(nodes[c].Max, nodes[d].Max));
-            if (withE > best)
-            {
-                best = withE;
-                swapOut = c;
-                swapIn = d;
-                host = b;
-            }
-            if (withD > best)
-            {
-                swapOut = c;
-                swapIn = e;
-                host = b;
-            }
-        }
+        // b may trade places with one of c's children, or c with one of b's.
+        ConsiderSwap(b, c, ref best, ref swapOut, ref swapIn, ref host);
+        ConsiderSwap(c, b, ref best, ref swapOut, ref swapIn, ref host);
         if (host == Null) return;
 
         // swapOut (a child of a) and swapIn (a child of host, a's other child) trade places.

@@ -15,24 +15,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!MathUtil.IsFinite(value) || value == _center) return;
-            _center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius in metres before scaling; 0.5 by default. Zero makes an empty collider.</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value == _radius) return;
-            _radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     internal override Vector3 ShapeCenterLocal => _center * WorldScale;
