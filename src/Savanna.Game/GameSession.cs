@@ -33,6 +33,7 @@ public static class GameSession
         GAmeManager.GameInstance = null;
         SoundHandler.SoundInstance = null;
         AdController.ResetInstance();
+        AdFlowState.Reset();
         player.AS_SniperKit.Reset();
         actioncam.AS_ActionCamera.ResetStatics();
     }

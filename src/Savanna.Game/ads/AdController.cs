@@ -26,6 +26,29 @@ public class AdController : Behaviour
     {
     }
 
+    /// <summary>Shows a rewarded ad if one is loaded; a granted reward runs <see cref="AdFlowState._rewardReceived"/>.</summary>
+    public void ShowRewardedAd()
+    {
+    }
+
+    /// <summary>True when a rewarded ad is loaded and a show request would play it.</summary>
+    public bool RewardedAdReady => false;
+
+    /// <summary>Shows the medium rectangle.</summary>
+    public void showMediumBanner()
+    {
+    }
+
+    /// <summary>Hides the medium rectangle.</summary>
+    public void HideMediumBanner()
+    {
+    }
+
+    /// <summary>Logs an analytics event without parameters; a failure is logged, never thrown.</summary>
+    public void LogAnalyticsEvent(string msg)
+    {
+    }
+
     /// <summary>Forgets the registered coordinator; a fresh game session starts without one.</summary>
     internal static void ResetInstance() => _instance = null;
 }

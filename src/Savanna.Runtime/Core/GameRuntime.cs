@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Runtime.Rendering;
+using Savanna.Runtime.Services;
 using Savanna.Runtime.Storage;
 
 namespace Savanna.Runtime;
@@ -15,6 +16,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The log; a new one when null.</summary>
     public GameLog? Log { get; init; }
+
+    /// <summary>The platform services; do-nothing stand-ins when null.</summary>
+    public PlatformServices? Services { get; init; }
 }
 
 /// <summary>
@@ -76,6 +80,7 @@ public sealed partial class GameRuntime
         Log = options.Log ?? new GameLog();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? KeyValueStore.InMemory(Log);
+        Services = options.Services ?? new PlatformServices();
         Clock = new Clock();
         Scheduler = new Scheduler(this);
         Routines = new Routines(this);
@@ -92,6 +97,9 @@ public sealed partial class GameRuntime
 
     /// <summary>The persistent key-value store.</summary>
     public KeyValueStore Store { get; }
+
+    /// <summary>Web pages, ads, analytics and reachability: what the platform offers beside the engine.</summary>
+    public PlatformServices Services { get; }
 
     public SceneManager Scenes { get; }
 
