@@ -219,7 +219,7 @@ public static class LevelDressing
     {
         var water = world.Layout.Waterhole;
         var outward = water - LevelLayout.HerdCentre;
-        outward = outward.LengthSquared() > 1e-4f ? Vector2.Normalize(outward) : Vector2.UnitY;
+        outward = outward.LengthSquared() > 1e-4f ? Vector2.Normalize(outward) : new Vector2(0f, 1f);
         var at2 = water + outward * (LevelLayout.WaterholeRadius + 5f);
         ClearAround(world, at2);
         var pump = runtime.CreateObject("Wind Pump", parent);
@@ -407,7 +407,7 @@ public static class LevelDressing
     {
         var sum = Vector2.Zero;
         foreach (var s in layout.Stands) sum += Vector2.Normalize(s - LevelLayout.HerdCentre);
-        return sum.LengthSquared() > 1e-6f ? -Vector2.Normalize(sum) : Vector2.UnitY;
+        return sum.LengthSquared() > 1e-6f ? -Vector2.Normalize(sum) : new Vector2(0f, 1f);
     }
 
     /// <summary>Takes out the scenery that would stand in the camp or the pump.</summary>
