@@ -61,9 +61,9 @@ public static class ActionCameraRig
         var spot = obj.Add<Light>();
         spot.Kind = LightKind.Spot;
         spot.Color = new Color(1f, 0.93f, 0.82f);
-        spot.Intensity = 1.4f;
-        spot.Range = 45f;
-        spot.SpotAngle = 34f;
+        spot.Intensity = 0.35f;
+        spot.Range = 35f;
+        spot.SpotAngle = 55f;
         spot.Enabled = false;
 
         var presets = BuildPresets(runtime, obj);
@@ -118,7 +118,7 @@ public static class ActionCameraRig
         zone.Place(Centre, Centre, new Vector2(58f, 22f), new Vector2(140f, 28f), new Vector2(0f, 0.5f));
         zone.Wrap = false;
         zone.Enabled = false;
-        var distance = Label(runtime, root, "DistanceText", "", 20f, Gold, TextAlign.Left);
+        var distance = Label(runtime, root, "DistanceText", "", 20f, Color.White, TextAlign.Left);
         distance.Place(Centre, Centre, new Vector2(58f, -22f), new Vector2(140f, 26f), new Vector2(0f, 0.5f));
         distance.Wrap = false;
         distance.Enabled = false;

@@ -134,9 +134,6 @@ public class AS_ActionCamera : Behaviour
     /// <summary>The watcher routine has taken the scope and the aim widgets away.</summary>
     public bool ok;
 
-    /// <summary>Real seconds between two looks of the watcher routine.</summary>
-    public const float WatchInterval = 0.02f;
-
     /// <summary>Layer of the interface, whose cameras are never taken over.</summary>
     public const int InterfaceLayer = 5;
 
@@ -192,7 +189,11 @@ public class AS_ActionCamera : Behaviour
         if (lens is not null && SpotLight is not null && SpotLight.Enabled != lens.Enabled) SpotLight.Enabled = lens.Enabled;
     }
 
-    protected override void LateFrame() => MissCheck();
+    protected override void LateFrame()
+    {
+        MissCheck();
+        KeepFramed();
+    }
 
     protected override void PhysicsStep()
     {
@@ -499,7 +500,12 @@ public class AS_ActionCamera : Behaviour
     {
         if (!SceneObject.Live(TargetShouldHit) || !SceneObject.Live(CurrentBullet) || HitTarget || !InAction) return;
         var target = TargetShouldHit!.Position;
-        var a = MathUtil.SafeNormalize(target - CurrentBullet!.Position);
+        // Where the bullet's hit ray has looked so far, not where the last physics step has just put
+        // it: that stretch is tested on the next step, and a bullet entering the target's body is
+        // already past the zone's origin.
+        var bullet = CurrentBullet!.Find<AS_Bullet>();
+        var flown = bullet is not null ? bullet.latestPosition : CurrentBullet.Position;
+        var a = MathUtil.SafeNormalize(target - flown);
         var b = MathUtil.SafeNormalize(PositionFirstDetect - target);
         if (Vector3.Dot(a, b) > 0f)
         {
@@ -507,6 +513,16 @@ public class AS_ActionCamera : Behaviour
             Clock.TimeScale = 1f;
             timeScaleTarget = 1f;
         }
+    }
+
+    // A preset that places the camera at once does so inside a physics step, and in deep slow motion
+    // the next step that turns it may come a few frames later: the picture would show the new place
+    // with the old direction meanwhile.
+    private void KeepFramed()
+    {
+        if (!InAction || MainCamera is not { Enabled: true }) return;
+        if (SceneObject.Live(ObjectLookAt)) lookAtPosition = ObjectLookAt!.Position;
+        Owner.LookAt(lookAtPosition + LookAtOffset);
     }
 
     /// <summary>
@@ -535,9 +551,9 @@ public class AS_ActionCamera : Behaviour
                 Aimtxt?.SetActive(true);
                 Distancetxt?.SetActive(true);
             }
-            // Real seconds: at a time scale of 0.01 a wait in game time would leave the scope over the
-            // action's picture for two seconds.
-            yield return Wait.RealSeconds(WatchInterval);
+            // Every frame: a wait in game time would leave the scope over the action's picture for two
+            // seconds at a time scale of 0.01, and even a fiftieth of a second shows it for a frame.
+            yield return Wait.NextFrame;
         }
         yield return Wait.NextFrame;
     }
