@@ -179,7 +179,7 @@ public sealed class HouseAdTests
         { "savanna-house/mrec/low", AdFormat.Banner, "Low" },
         { "savanna-house/banner/custom", AdFormat.Interstitial, "The ad unit serves another format." },
         { "savanna-house/rewarded/top", AdFormat.Rewarded, "No ad unit with this identifier." },
-        { "ca-app-pub-3940256099942544/1033173712", AdFormat.Interstitial, "No ad unit with this identifier." },
+        { "other-network/interstitial/custom", AdFormat.Interstitial, "No ad unit with this identifier." },
     };
 
     [Theory]
