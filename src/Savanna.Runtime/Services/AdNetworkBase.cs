@@ -213,6 +213,7 @@ public abstract class AdNetworkBase : IAdNetwork, IRuntimeSystem
     internal void BeginFullScreen(NetworkFullScreenAd ad)
     {
         OnScreen = ad;
+        Runtime.Gui.Covered = true;
         if (PauseAppWhileFullScreen && !_holding)
         {
             _holding = true;
@@ -227,6 +228,7 @@ public abstract class AdNetworkBase : IAdNetwork, IRuntimeSystem
     {
         if (OnScreen != ad) return;
         OnScreen = null;
+        Runtime.Gui.Covered = false;
         if (_holding)
         {
             Hold();

@@ -165,10 +165,14 @@ public sealed class HouseAdTests
         Assert.True(dim > order.ToList().FindIndex(w => w.Owner.Name == "House Banner"));
         var close = ((HouseCard)g.Network.OnScreen!.Drawing!).Close!;
         Assert.Same(close, g.Runtime.Ui.Selected);
+        // The game's own immediate draws (the crosshair) stay under the card.
+        g.Runtime.Gui.DrawTexture(new Savanna.Runtime.Rect(0f, 0f, 8f, 8f), new Savanna.Runtime.Rendering.Texture2D("dot", 2, 2));
+        Assert.Empty(g.Runtime.Gui.Draws);
 
         close.Click();
         g.Host.Step();
         Assert.Null(g.Network.OnScreen);
+        Assert.False(g.Runtime.Gui.Covered);
         Assert.Contains("CustomInterstitialAd full screen content closed.", g.Runtime.Log.Lines);
         Assert.True(AdController.Instance.InterstitialAdController!.IsFlagged(AdTier.High));
     }
