@@ -36,9 +36,6 @@ public abstract class SingletonManager<T> : Behaviour where T : SingletonManager
         }
     }
 
-    /// <summary>The registered instance without making one; null when there is none.</summary>
-    public static T? Registered => Live(instance) ? instance : null;
-
     protected sealed override void Created()
     {
         if (Live(instance) && instance != this)

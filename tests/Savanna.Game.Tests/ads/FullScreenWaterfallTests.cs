@@ -128,6 +128,28 @@ public sealed class FullScreenWaterfallTests
     }
 
     [Fact]
+    public void Tiers_load_side_by_side_and_a_late_best_tier_takes_over_once_it_arrives()
+    {
+        var f = AdFixture.Start();
+        f.Network.Delay(AdFixture.Id("interstitial", Custom), 2f);
+        f.Interstitial.LoadIntrestitial();
+        f.Host.RunSeconds(0.5f);
+        Assert.False(f.Interstitial.IsFlagged(Custom));
+        Assert.True(f.Interstitial.IsFlagged(Low));
+
+        f.Ads.ShowIntestitialAd();
+        f.Host.Step();
+        Assert.Equal(AdFixture.Id("interstitial", High), f.TierOnScreen);
+        f.Network.OnScreen!.Close();
+        f.Host.RunSeconds(2f);
+
+        Assert.True(f.Interstitial.IsFlagged(Custom));
+        f.Ads.ShowIntestitialAd();
+        f.Host.Step();
+        Assert.Equal(AdFixture.Id("interstitial", Custom), f.TierOnScreen);
+    }
+
+    [Fact]
     public void A_reward_runs_the_callbacks_before_the_ad_is_destroyed_and_the_reload_waits_a_second()
     {
         var f = AdFixture.Start().Serving("rewarded", High);
