@@ -34,6 +34,7 @@ public static class GameSession
         SoundHandler.SoundInstance = null;
         AdController.ResetInstance();
         AdFlowState.Reset();
+        AdServiceStarter.Reset();
         player.AS_SniperKit.Reset();
         actioncam.AS_ActionCamera.ResetStatics();
     }
