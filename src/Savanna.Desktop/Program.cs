@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Savanna.Desktop.Audio;
+using Savanna.Desktop.Services;
 using Savanna.Runtime;
+using Savanna.Runtime.Services;
 using Savanna.Runtime.Storage;
 using Savanna.Scenes;
 using Savanna.Scenes.TestScenes;
@@ -33,7 +35,7 @@ public static class Program
         var log = new GameLog(capacity: 0);
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, Services = new PlatformServices { WebPages = new DesktopWebPages() } });
         int scene = options.Scene;
         if (options.TestScene is string name)
         {

@@ -320,9 +320,14 @@ public sealed class UiSystem : IRuntimeSystem
     private void HandleKeys(InputKit input, IReadOnlyList<Widget> order)
     {
         _controls.Clear();
+        SceneObject? dialog = null;
         for (int i = 0; i < order.Count; i++)
         {
-            if (IsUsable(order[i])) _controls.Add(order[i]);
+            if (order[i].KeepsFocus) dialog = order[i].Owner;
+        }
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (IsUsable(order[i]) && (dialog is null || IsInside(order[i].Owner, dialog))) _controls.Add(order[i]);
         }
         var current = Selected is not null && _controls.Contains(Selected) ? Selected : null;
 
@@ -353,6 +358,15 @@ public sealed class UiSystem : IRuntimeSystem
 
         bool submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetPadButtonDown(PadButton.South);
         if (submit && current is Button button) button.Click();
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == ancestor) return true;
+        }
+        return false;
     }
 
     private void Tab(Widget? current, int step)

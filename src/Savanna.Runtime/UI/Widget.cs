@@ -34,6 +34,12 @@ public class Widget : Behaviour
     /// </summary>
     public bool IsHudControl { get; set; }
 
+    /// <summary>
+    /// A dialog over other widgets: while it is shown, the keys and the gamepad walk only the controls
+    /// inside it (the topmost such widget wins), as the pointer cannot reach what it covers either.
+    /// </summary>
+    public bool KeepsFocus { get; set; }
+
     /// <summary>The widget's rectangle on the canvas, in reference units, origin bottom left.</summary>
     public Rect CanvasRect
     {
