@@ -225,6 +225,7 @@ public static class MenuScene
             float y = 110f - (i / columns) * 122f;
             var tile = Button(runtime, panel, "Level " + Dec(level + 1), Dec(level + 1), primary: false, () => menu.LevelButtonPress(level), 34f);
             tile.Place(Centre, Centre, V(x, y), V(100f, 104f));
+            tile.Owner.FindChild(tile.Owner.Name + " Label")!.Find<Text>()!.Place(Top, Top, V(0f, -12f), V(90f, 50f), Top);
             tile.Interactable = false;
             glows[i] = Glow(runtime, tile, "LevelGlow " + Dec(level + 1), 5f, shown: false);
             buttons[i] = tile;

@@ -23,7 +23,27 @@ public class MenuKeys : Behaviour
         var input = Runtime.Input;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.East)) Back();
         var ui = Runtime.Ui;
-        if (ui.FocusVisible && !Usable(ui.Selected) && DefaultControl() is { } control && Usable(control)) ui.Select(control);
+        if (!ui.FocusVisible || TopPanel() is not int top) return;
+        if (Usable(ui.Selected) && Inside(ui.Selected!.Owner, FocusPanels[top]!)) return;
+        if (top < FocusDefaults.Length && FocusDefaults[top] is { } control && Usable(control)) ui.Select(control);
+    }
+
+    private int? TopPanel()
+    {
+        for (int i = 0; i < FocusPanels.Length; i++)
+        {
+            if (On(FocusPanels[i])) return i;
+        }
+        return null;
+    }
+
+    private static bool Inside(SceneObject obj, SceneObject panel)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == panel) return true;
+        }
+        return false;
     }
 
     /// <summary>One step back from the topmost panel; nothing while the overlay or the loading picture is up.</summary>
@@ -47,14 +67,7 @@ public class MenuKeys : Behaviour
     }
 
     /// <summary>The main control of the topmost panel that is shown, or null.</summary>
-    public Widget? DefaultControl()
-    {
-        for (int i = 0; i < FocusPanels.Length; i++)
-        {
-            if (On(FocusPanels[i])) return i < FocusDefaults.Length ? FocusDefaults[i] : null;
-        }
-        return null;
-    }
+    public Widget? DefaultControl() => TopPanel() is int top && top < FocusDefaults.Length ? FocusDefaults[top] : null;
 
     private static bool On(SceneObject? panel) => panel is { Exists: true, ActiveInHierarchy: true };
 

@@ -221,6 +221,8 @@ public class MyMainMenu : Behaviour
         }
         if (mod == 2)
         {
+            // The level panel opens straight from here: it must show the levels the player has opened.
+            ResetLevels();
             Show(missionselection, false);
             Show(Levelpnl, true);
             Log.Info("mode2");

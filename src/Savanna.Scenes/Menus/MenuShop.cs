@@ -109,6 +109,7 @@ internal static class MenuShop
         price.Place(Centre, Centre, V(-230f, -128f), V(360f, 44f));
         var buy = Button(runtime, panel, "Buy", "BUY", primary: true, shop.Buybtn, 30f);
         buy.Place(Centre, Centre, V(-230f, -200f), V(260f, 68f));
+        buy.Owner.SetActive(false); // gun 0, shown first, is always owned
         var select = Button(runtime, panel, "Select", "SELECT", primary: true, shop.SelectGun, 30f);
         select.Place(Centre, Centre, V(-230f, -200f), V(260f, 68f));
 
