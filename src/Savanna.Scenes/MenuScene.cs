@@ -245,7 +245,7 @@ public static class MenuScene
         menu.LevelButtons = buttons;
 
         var notice = Panel(runtime, panel, "NoAdNotice", Card, 14f);
-        notice.Place(Bottom, Bottom, V(0f, 124f), V(640f, 52f), Bottom);
+        notice.Place(Bottom, Bottom, V(0f, 114f), V(640f, 52f), Bottom);
         notice.BlocksPointer = false;
         Label(runtime, notice.Owner, "NoAdNotice Text", "No ad is available right now. Please try again later.", 22f, Danger).Stretch();
         notice.Owner.SetActive(false);

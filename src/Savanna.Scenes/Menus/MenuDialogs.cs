@@ -74,7 +74,7 @@ internal static class MenuDialogs
         var dim = Panel(runtime, canvas, "adLoadingPanel", new Color(0.02f, 0.02f, 0.03f, 0.78f), 0f);
         dim.Stretch();
         dim.KeepsFocus = true;
-        var card = Panel(runtime, dim.Owner, "adLoading Card", Card, 22f);
+        var card = Panel(runtime, dim.Owner, "adLoading Card", Card with { A = 1f }, 22f);
         card.Place(Centre, Centre, V(0f, 0f), V(600f, 190f));
         Label(runtime, card.Owner, "adLoading Title", "LOADING", 34f, Gold).Place(Top, Top, V(0f, -24f), V(560f, 44f), Top);
         var track = Panel(runtime, card.Owner, "adLoading Track", new Color(1f, 1f, 1f, 0.12f), 10f);

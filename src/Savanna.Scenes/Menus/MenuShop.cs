@@ -18,7 +18,7 @@ public sealed record ShopModels(SceneObject Holder, SceneObject[] Stands, Camera
 /// card with its real figures from the catalogue, the price or state, buy and select, and the shop
 /// controller that runs them.
 /// </summary>
-internal static class MenuShop
+public static class MenuShop
 {
     /// <summary>The layer the shop's models are drawn on, by the shop camera only.</summary>
     public const int ShopLayer = Projectiles.GunLayer;
@@ -92,7 +92,7 @@ internal static class MenuShop
         return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
-    public static GunHandler BuildPanel(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, ShopModels models, Text coins)
+    internal static GunHandler BuildPanel(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, ShopModels models, Text coins)
     {
         var panel = MenuScene.Screen(runtime, canvas, "Gunpnl");
         menu.Gunpnl = panel;
@@ -141,7 +141,7 @@ internal static class MenuShop
         var g = GunCatalog.Get(index);
         var all = GunCatalog.Guns;
         var card = Panel(runtime, panel, "GunAttributepnl " + index.ToString(CultureInfo.InvariantCulture), Card, 20f);
-        card.Place(Centre, Centre, V(400f, -10f), V(420f, 440f));
+        card.Place(Centre, Centre, V(400f, -34f), V(420f, 420f));
         Label(runtime, card.Owner, "Gun Name", g.Name.ToUpperInvariant(), 32f, Gold).Place(Top, Top, V(0f, -22f), V(390f, 40f), Top);
         Label(runtime, card.Owner, "Gun Blurb", g.Blurb, 18f, Muted).Place(Top, Top, V(0f, -68f), V(380f, 64f), Top);
 
@@ -160,7 +160,7 @@ internal static class MenuShop
         };
         for (int r = 0; r < rows.Length; r++)
         {
-            float y = -150f - r * 40f;
+            float y = -142f - r * 38f;
             Label(runtime, card.Owner, rows[r].Name, rows[r].Name, 16f, Muted, TextAlign.Left).Place(TopLeft, TopLeft, V(24f, y), V(150f, 24f), TopLeft);
             var track = Panel(runtime, card.Owner, rows[r].Name + " Track", new Color(1f, 1f, 1f, 0.12f), 4f);
             track.Place(TopLeft, TopLeft, V(176f, y - 7f), V(130f, 10f), TopLeft);
