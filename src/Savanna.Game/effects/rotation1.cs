@@ -17,7 +17,7 @@ public class rotation1 : Behaviour
     {
         float degrees = speed * Clock.Delta;
         if (x) Owner.Rotate(Vector3.UnitX, degrees);
-        if (y) Owner.Rotate(Vector3.UnitY, degrees);
+        if (y) Owner.Rotate(Rotations.Up, degrees);
         if (z) Owner.Rotate(Vector3.UnitZ, degrees);
     }
 }
