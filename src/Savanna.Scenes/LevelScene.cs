@@ -81,6 +81,7 @@ public static class LevelScene
         manager.zoomcam = BuildActionCamera(runtime, player.Root);
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        Menus.SoundObject.AddToLevel(runtime, manager);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 

@@ -370,6 +370,7 @@ public sealed class UiSystem : IRuntimeSystem
         if (submit && current is Button button) button.Click();
     }
 
+
     private void Tab(Widget? current, int step)
     {
         if (_controls.Count == 0) return;

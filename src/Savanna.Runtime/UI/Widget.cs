@@ -41,7 +41,11 @@ public class Widget : Behaviour
     /// </summary>
     public int SortOrder { get; set; }
 
-    /// <summary>While shown, keyboard and gamepad navigation stays among its own controls and those drawn over it.</summary>
+    /// <summary>
+    /// A dialog over other widgets: while it is shown, the keys and the gamepad walk only its own
+    /// controls and those drawn over it (the topmost such widget wins), as the pointer cannot reach
+    /// what it covers either.
+    /// </summary>
     public bool Modal { get; set; }
 
     /// <summary>The widget's rectangle on the canvas, in reference units, origin bottom left.</summary>
