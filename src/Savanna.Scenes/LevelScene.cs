@@ -80,6 +80,7 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        Menus.SoundObject.AddToLevel(runtime, manager);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 

@@ -18,7 +18,7 @@ namespace Savanna.Scenes.TestScenes;
 /// </summary>
 public static class ActionShots
 {
-    public const int FirstIndex = 120;
+    public const int FirstIndex = 130;
 
     private static readonly string[] Keys = { "shotfast", "shothitslow", "shotslowhit", "shotslowmotion", "shotfollow" };
 
