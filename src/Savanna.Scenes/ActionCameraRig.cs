@@ -66,6 +66,9 @@ public static class ActionCameraRig
         spot.SpotAngle = 55f;
         spot.Enabled = false;
 
+        // The level's music and ambience slow down with the shots as well.
+        obj.Add<SlowMotionPitch>().GameplayMusic = true;
+
         var presets = BuildPresets(runtime, obj);
         var cam = obj.Add<AS_ActionCamera>();
         cam.ActionPresets = presets;

@@ -53,7 +53,8 @@ public sealed class ActionShotTests
         var aimMark = s.Cam.Aimtxt!;
 
         bool lensSeen = false, viewOffMeanwhile = false, scopeLeft = false, markHidden = false;
-        float slowest = 1f, gunPitch = 1f;
+        float slowest = 1f, gunPitch = 1f, musicPitch = 1f;
+        var music = Savanna.Game.menus.SoundHandler.SoundInstance!.GamePlaymusic!;
         bool over = s.Host.RunUntil(() =>
         {
             var lens = s.Cam.MainCamera!;
@@ -66,6 +67,7 @@ public sealed class ActionShotTests
             }
             slowest = MathF.Min(slowest, s.Runtime.Clock.TimeScale);
             gunPitch = MathF.Min(gunPitch, s.Guns.CurrentGun!.audiosource!.Pitch);
+            musicPitch = MathF.Min(musicPitch, music.Pitch);
             return s.Manager.DeadEnemies >= 1 && !s.Cam.InAction && !lens.Enabled && s.Runtime.Clock.TimeScale == 1f && s.Cam.ok == false;
         }, maxFrames: 60 * 40);
 
@@ -76,6 +78,7 @@ public sealed class ActionShotTests
         Assert.Equal(takesTheView, markHidden);
         Assert.True(slowest <= 0.1f);
         Assert.True(gunPitch < 1f);
+        Assert.Equal(0.5f, musicPitch, 3);
 
         s.Host.RunFrames(2);
         Assert.Equal(1, s.Manager.DeadEnemies);
@@ -83,6 +86,7 @@ public sealed class ActionShotTests
         Assert.True(s.View.IsActiveAndEnabled);
         Assert.Same(s.ViewListener, s.Runtime.Audio.Listener);
         Assert.Equal(1f, s.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, music.Pitch);
         Assert.True(aimMark.ActiveSelf);
         Assert.True(s.Guns.CurrentGun!.Zooming);
         Assert.DoesNotContain(s.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
@@ -100,6 +104,7 @@ public sealed class ActionShotTests
         Assert.True(s.Cam.InAction);
         Assert.True(s.Cam.MainCamera!.Enabled);
         Assert.Equal(0f, s.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, Savanna.Game.menus.SoundHandler.SoundInstance!.GamePlaymusic!.Pitch);
 
         s.Manager.Buttonresume();
         s.Host.RunSeconds(1f);
