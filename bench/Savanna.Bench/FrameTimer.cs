@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|navigation|prediction|rays|tweens [FRAMES]</c>: runs one of the benches'
+/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays|tweens [FRAMES]</c>: runs one of the benches'
 /// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
 /// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
@@ -58,6 +58,22 @@ internal static class FrameTimer
                 };
                 break;
             }
+            case "action":
+            {
+                // The level frame with the action camera riding behind a bullet.
+                var bench = new LevelFrameBench { Bullets = 20, Tracers = false };
+                bench.Setup();
+                ActionFrameBench.StartRide(bench);
+                frame = bench.Frame;
+                break;
+            }
+            case "level":
+            {
+                var bench = new LevelFrameBench { Bullets = 20, Tracers = false };
+                bench.Setup();
+                frame = bench.Frame;
+                break;
+            }
             case "navigation":
             {
                 var bench = new NavigationBench();
@@ -73,7 +89,7 @@ internal static class FrameTimer
                 break;
             }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, navigation, prediction, rays or tweens");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction, rays or tweens");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();

@@ -73,6 +73,12 @@ public class LevelFrameBench
         for (int i = 0; i < 1200; i++) Frame();
     }
 
+    /// <summary>The running level, for benches built on this one.</summary>
+    internal HeadlessHost Host => _host;
+
+    /// <summary>The bullets kept in flight.</summary>
+    internal IReadOnlyList<AS_Bullet> InFlight => _bullets;
+
     private Vector3 Above(float x, float z)
         => new(x, _host.Runtime.Physics.TerrainHeight(new Vector3(x, 0f, z)) + 4.5f, z);
 

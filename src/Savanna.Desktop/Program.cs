@@ -34,6 +34,7 @@ public static class Program
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
         var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;
         if (options.TestScene is string name)
         {

@@ -31,9 +31,10 @@ public static class GameSession
     {
         // Each subsystem's statics are cleared here, in one place.
         GAmeManager.GameInstance = null;
-        SoundHandler.SoundInstance = null;
+        MenuStatics.Reset();
         AdController.ResetInstance();
         AdFlowState.Reset();
+        AdServiceStarter.Reset();
         player.AS_SniperKit.Reset();
         actioncam.AS_ActionCamera.ResetStatics();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
@@ -78,9 +77,10 @@ public static class LevelScene
         manager.Enemypos = spawns;
         manager.Player = player.Root;
         manager.Deadsound = player.DeadSound;
-        manager.zoomcam = BuildActionCamera(runtime, player.Root);
+        manager.zoomcam = ActionCameraRig.Build(runtime, player).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        Menus.SoundObject.AddToLevel(runtime, manager);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 
@@ -118,21 +118,6 @@ public static class LevelScene
         dead.SpatialBlend = 0f;
         PlayerEquipment.Equip(runtime, root, camera);
         return new PlayerRig(root, eye, camera, listener, dead);
-    }
-
-    /// <summary>
-    /// The action camera: its lens stays off until an action shot takes the view; meanwhile it eases the
-    /// time scale back after each kill's freeze.
-    /// </summary>
-    public static AS_ActionCamera BuildActionCamera(GameRuntime runtime, SceneObject player)
-    {
-        var obj = runtime.CreateObject("ActionCamera");
-        obj.Position = player.Position + new Vector3(0f, 2f, -3f);
-        var lens = obj.Add<Camera>();
-        lens.Enabled = false;
-        lens.Depth = 2f;
-        lens.FieldOfView = 40f;
-        return obj.Add<AS_ActionCamera>();
     }
 
     /// <summary>A stand-in for the player's view camera once the player's death has switched it off.</summary>

@@ -44,7 +44,8 @@ internal static class LevelSceneUi
         m.totalanimaltxt.Place(BottomLeft, BottomLeft, V(146f, 14f), V(90f, 52f), BottomLeft);
 
         var timer = Panel(runtime, hud.Owner, "Timer Card", HudCard, 16f);
-        timer.Place(Top, Top, V(0f, -24f), V(270f, 112f), Top);
+        // Below the top banner's strip, which takes the middle of the top edge.
+        timer.Place(Top, Top, V(0f, -64f), V(270f, 112f), Top);
         Label(runtime, timer.Owner, "Timer Caption", "TIME LEFT", 18f, Muted)
             .Place(Top, Top, V(0f, -12f), V(240f, 24f), Top);
         m.MinT = Label(runtime, timer.Owner, "MinT", Dec(m.Min), 50f, Color.White);

@@ -80,6 +80,7 @@ internal static class UiKit
     {
         var dim = Panel(runtime, parent, name, Dim, 0f);
         dim.Stretch();
+        dim.Modal = true;
         var card = Panel(runtime, dim.Owner, name + " Card", Card, 22f);
         card.Place(Centre, Centre, Vector2.Zero, V(width, height));
         return (dim.Owner, card.Owner);

@@ -1,106 +1,274 @@
 using System.Globalization;
-using Savanna.Game.ads;
 using Savanna.Game.levelflow;
+using Savanna.Game.menus;
 using Savanna.Runtime;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Levels;
+using Savanna.Scenes.Menus;
 using static Savanna.Scenes.UiKit;
 
 namespace Savanna.Scenes;
 
+/// <summary>What the menu scene is made of, for tests and benchmarks.</summary>
+public sealed record MenuWorld(MyMainMenu Menu, GunHandler Shop, MenuKeys Keys, LoadingSceneHandler Overlay, SceneObject Canvas, SceneObject[] Rewarded);
+
 /// <summary>
-/// The menu scene for now: the title, the stored coins, and for each game mode a card with a level
-/// picker over the unlocked levels and a "Play" button that stores the level and loads the mode's
-/// level scene. The full menu with its panels, shop and settings replaces it.
+/// The menu scene (build index 1, "MainMenu"): the information strip, the main panel, the mission
+/// selection, the mode panel, the level panel, the gun shop with the eight guns' turning models, the
+/// loading picture, the settings, the exit question, the congratulation and the ad-loading overlay,
+/// all wired to the menu controller. The main panel and the strip are shown at first.
 /// </summary>
 public static class MenuScene
 {
-    public static void Build(GameRuntime runtime)
+    public static void Build(GameRuntime runtime) => Create(runtime);
+
+    public static MenuWorld Create(GameRuntime runtime)
     {
-        var canvas = SkyCanvas(runtime, new Color(0.10f, 0.09f, 0.12f), new Color(0.62f, 0.34f, 0.16f));
-        var menu = canvas.Add<MenuPlaceholder>();
+        SoundObject.AddTo(runtime);
+        using var build = runtime.Building();
+        var canvas = SkyCanvas(runtime, new Color(0.16f, 0.12f, 0.22f), new Color(0.72f, 0.40f, 0.24f));
+        var menuObject = runtime.CreateObject("MyMainMenu");
+        var menu = menuObject.Add<MyMainMenu>();
 
-        Label(runtime, canvas, "Title", "SAVANNA", 72f, Gold).Place(Top, Top, V(0f, -40f), V(900f, 90f), Top);
-        menu.CoinsText = Label(runtime, canvas, "Coins", "", 26f, Color.White);
-        menu.CoinsText.Place(Top, Top, V(0f, -132f), V(600f, 36f), Top);
+        BuildMain(runtime, canvas, menu);
+        var shopGuns = MenuShop.BuildModels(runtime);
+        menu.Guns = shopGuns.Holder;
+        var info = BuildInfo(runtime, canvas, menu);
+        BuildMissions(runtime, canvas, menu);
+        BuildModes(runtime, canvas, menu);
+        var rewarded = BuildLevels(runtime, canvas, menu);
+        var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
+        BuildLoading(runtime, canvas, menu);
+        var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop);
+        var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
 
+        var keys = menuObject.Add<MenuKeys>();
+        keys.Menu = menu;
+        keys.Shop = shop;
+        var focus = new (SceneObject? Panel, Widget? Default)[]
+        {
+            (menu.adLoadingPanel, null),
+            (menu.Loadingimg, null),
+            (menu.exitPanel, dialogs.No),
+            (menu.SettingPnl, dialogs.Back),
+            (menu.COngPanel, dialogs.CongratulationOk),
+            (shop.Nocashpnl, dialogs.NoCashOk),
+            (menu.Gunpnl, shop.Slct),
+            (menu.Levelpnl, menu.LevelButtons[0]),
+            (menu.ModePnl, Focus.ModeNext),
+            (menu.missionselection, Focus.Story),
+            (menu.Mainpnl, Focus.Play),
+        };
+        keys.FocusPanels = focus.Select(f => f.Panel).ToArray();
+        keys.FocusDefaults = focus.Select(f => f.Default).ToArray();
+        Focus = default;
+        return new MenuWorld(menu, shop, keys, overlay, canvas, rewarded);
+    }
+
+    /// <summary>The main controls the builders hand over to the keys, gathered while building.</summary>
+    private static (Button? Play, Button? Story, Button? ModeNext) Focus;
+
+    /// <summary>Plays the click, then does what the button is for.</summary>
+    internal static Action Clicked(Action action) => () =>
+    {
+        SoundHandler.SoundInstance?.PlayButtonSound();
+        action();
+    };
+
+    internal static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A full-screen panel that lets the sky show through; hidden unless <paramref name="shown"/>.</summary>
+    internal static SceneObject Screen(GameRuntime runtime, SceneObject canvas, string name, bool shown = false)
+    {
+        var panel = Group(runtime, canvas, name);
+        panel.Stretch();
+        panel.Owner.SetActive(shown);
+        return panel.Owner;
+    }
+
+    internal static void Heading(GameRuntime runtime, SceneObject panel, string text, string? hint = null)
+    {
+        Label(runtime, panel, "Heading", text, 44f, Gold).Place(Top, Top, V(0f, -84f), V(1000f, 56f), Top);
+        if (hint is not null) Label(runtime, panel, "Hint", hint, 22f, Muted).Place(Top, Top, V(0f, -142f), V(1000f, 30f), Top);
+    }
+
+    /// <summary>A gold frame over the edge of a control: its highlight. Clicks pass through it.</summary>
+    internal static SceneObject Glow(GameRuntime runtime, Widget around, string name, float width, bool shown)
+    {
+        var frame = Group(runtime, around.Owner, name);
+        frame.Place(V(0f, 0f), V(1f, 1f), V(0f, 0f), V(width, width));
+        foreach (var (min, max, size) in new[]
+        {
+            (V(0f, 1f), V(1f, 1f), V(0f, width)),
+            (V(0f, 0f), V(1f, 0f), V(0f, width)),
+            (V(0f, 0f), V(0f, 1f), V(width, 0f)),
+            (V(1f, 0f), V(1f, 1f), V(width, 0f)),
+        })
+        {
+            var bar = Panel(runtime, frame.Owner, name + " Edge", Gold, 0f);
+            bar.BlocksPointer = false;
+            bar.Place(min, max, V(0f, 0f), size, V((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f));
+        }
+        frame.Owner.SetActive(shown);
+        return frame.Owner;
+    }
+
+    private static void BackAndNext(GameRuntime runtime, SceneObject panel, Action back, string nextLabel, Action? next, out Button? nextButton)
+    {
+        Button(runtime, panel, "Back Button", "BACK", primary: false, back, 28f).Place(BottomLeft, BottomLeft, V(40f, 36f), V(220f, 70f), BottomLeft);
+        nextButton = next is null ? null : Button(runtime, panel, "Next Button", nextLabel, primary: true, next, 30f);
+        nextButton?.Place(BottomRight, BottomRight, V(-40f, 36f), V(260f, 70f), BottomRight);
+    }
+
+    private static Text BuildInfo(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    {
+        var strip = Panel(runtime, canvas, "InfoPnl", HudCard, 0f);
+        strip.Place(V(0f, 1f), V(1f, 1f), V(0f, 0f), V(0f, 64f), V(0.5f, 1f));
+        strip.BlocksPointer = false;
+        Label(runtime, strip.Owner, "Info Title", "SAVANNA", 30f, Gold, TextAlign.Left).Place(V(0f, 0.5f), V(0f, 0.5f), V(32f, 0f), V(300f, 40f), V(0f, 0.5f));
+        var coin = Panel(runtime, strip.Owner, "Coin", Gold, 14f);
+        coin.Place(V(1f, 0.5f), V(1f, 0.5f), V(-214f, 0f), V(28f, 28f));
+        Label(runtime, coin.Owner, "Coin Mark", "C", 18f, Ink).Stretch();
+        var coins = Label(runtime, strip.Owner, "Coins", Dec(_PlayerPref.GetCoins()), 30f, Color.White, TextAlign.Left);
+        coins.Place(V(1f, 0.5f), V(1f, 0.5f), V(-190f, 0f), V(170f, 40f), V(0f, 0.5f));
+        menu.InfoPnl = strip.Owner;
+        return coins;
+    }
+
+    private static void BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    {
+        var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
+        menu.Mainpnl = panel;
+        var picture = Node(runtime, panel, "Main Picture").Add<Image>();
+        picture.Sprite = MenuArt.TitlePicture;
+        picture.BlocksPointer = false;
+        picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
+        var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
+        play.Place(Centre, Centre, V(0f, -70f), V(340f, 90f));
+        Focus.Play = play;
+        Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f).Place(Centre, Centre, V(-250f, -190f), V(220f, 64f));
+        Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f).Place(Centre, Centre, V(0f, -190f), V(220f, 64f));
+        Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f).Place(Centre, Centre, V(250f, -190f), V(220f, 64f));
+    }
+
+    private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    {
+        var panel = Screen(runtime, canvas, "missionselection");
+        menu.missionselection = panel;
+        Heading(runtime, panel, "CHOOSE YOUR HUNT", "Story missions lead through three lands; monster missions hunt at dusk.");
+        var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", 0, -250f, Clicked(menu.Storymode));
+        var monster = MissionCard(runtime, panel, "Monster Missions", "MONSTER MISSIONS", "The dusk hunt: the big cats come out as the light goes.", 1, 250f, Clicked(menu.Monstormode));
+        menu.glowimages = Glow(runtime, story, "glowimages", 6f, shown: false);
+        menu.glowimagem = Glow(runtime, monster, "glowimagem", 6f, shown: false);
+        BackAndNext(runtime, panel, () => menu.btnPress("MissionToMain"), "NEXT", Clicked(menu.GoNext), out var next);
+        next!.Owner.SetActive(false);
+        menu.Nextbutton = next.Owner;
+        Focus.Story = story;
+    }
+
+    private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, int picture, float x, Action pick)
+    {
+        var card = Button(runtime, panel, name, "", primary: false, pick);
+        card.Place(Centre, Centre, V(x, -10f), V(440f, 360f));
+        card.CornerRadius = 18f;
+        var image = Node(runtime, card.Owner, name + " Picture").Add<Image>();
+        image.Sprite = MenuArt.ModePicture(picture);
+        image.Place(Top, Top, V(0f, -20f), V(400f, 200f), Top);
+        Label(runtime, card.Owner, name + " Title", title, 30f, Gold).Place(Bottom, Bottom, V(0f, 96f), V(420f, 40f), Bottom);
+        Label(runtime, card.Owner, name + " Text", text, 19f, Muted).Place(Bottom, Bottom, V(0f, 18f), V(400f, 72f), Bottom);
+        return card;
+    }
+
+    private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    {
+        var panel = Screen(runtime, canvas, "ModePnl");
+        menu.ModePnl = panel;
+        Heading(runtime, panel, "CHOOSE A LAND", "Each land has its own look, its own animals and its own clock.");
+        var glows = new SceneObject?[LevelTable.ModeCount];
+        var cards = new Button[LevelTable.ModeCount];
         for (int mode = 0; mode < LevelTable.ModeCount; mode++)
         {
-            int m = mode;
-            var design = LevelTable.Mode(m);
-            var card = Panel(runtime, canvas, "Mode Card " + m.ToString(CultureInfo.InvariantCulture), Card, 20f);
-            card.Place(Centre, Centre, V((m - 1) * 380f, -60f), V(340f, 330f));
-            Label(runtime, card.Owner, "Mode Title", design.Title, 28f, Gold).Place(Top, Top, V(0f, -26f), V(320f, 40f), Top);
-            Label(runtime, card.Owner, "Mode Time", "Time: " + design.Min.ToString(CultureInfo.InvariantCulture) + " min " + design.Sec.ToString(CultureInfo.InvariantCulture) + " s", 20f, Muted)
-                .Place(Top, Top, V(0f, -70f), V(320f, 28f), Top);
-            var levelText = Label(runtime, card.Owner, "Level", "", 32f, Color.White);
-            levelText.Place(Centre, Centre, V(0f, 10f), V(180f, 44f));
-            menu.LevelTexts[m] = levelText;
-            Button(runtime, card.Owner, "Previous Level", "<", primary: false, () => menu.Step(m, -1), 30f).Place(Centre, Centre, V(-120f, 10f), V(56f, 56f));
-            Button(runtime, card.Owner, "Next Level", ">", primary: false, () => menu.Step(m, +1), 30f).Place(Centre, Centre, V(120f, 10f), V(56f, 56f));
-            Button(runtime, card.Owner, "Play", "Play", primary: true, () => menu.Play(m), 32f).Place(Bottom, Bottom, V(0f, 30f), V(240f, 72f), Bottom);
+            int mm = mode;
+            var design = LevelTable.Mode(mm);
+            var card = Button(runtime, panel, "Mode " + Dec(mm), "", primary: false, () => menu.ModeButton(mm));
+            card.CornerRadius = 18f;
+            card.Place(Centre, Centre, V((mm - 1) * 390f, -20f), V(360f, 340f));
+            cards[mm] = card;
+            var image = Node(runtime, card.Owner, "Mode Picture").Add<Image>();
+            image.Sprite = MenuArt.ModePicture(mm);
+            image.Place(Top, Top, V(0f, -18f), V(324f, 182f), Top);
+            Label(runtime, card.Owner, "Mode Title", design.Title, 26f, Gold).Place(Bottom, Bottom, V(0f, 76f), V(340f, 60f), Bottom);
+            Label(runtime, card.Owner, "Mode Time", "Clock: " + Dec(design.Min) + " min " + Dec(design.Sec) + " s", 19f, Muted)
+                .Place(Bottom, Bottom, V(0f, 22f), V(320f, 28f), Bottom);
+            glows[mm] = Glow(runtime, card, "ModeGlow " + Dec(mm), 6f, shown: mm == 0);
         }
+        menu.ModeGlow = glows;
+        BackAndNext(runtime, panel, () => menu.btnPress("ModeToMain"), "NEXT", () => menu.btnPress("ModeToLevel"), out var next);
+        Focus.ModeNext = next;
     }
-}
 
-/// <summary>The placeholder menu's state: the picked level of each mode, and the buttons' actions.</summary>
-public sealed class MenuPlaceholder : Behaviour
-{
-    public Text? CoinsText;
-    public Text?[] LevelTexts = new Text?[LevelTable.ModeCount];
-
-    /// <summary>The level picked for each mode, 0-based.</summary>
-    public int[] Picked = new int[LevelTable.ModeCount];
-
-    protected override void Created()
+    private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
-        // Level 0 is always open; the game's clock may have been left stopped by a level.
-        _PlayerPref.SetScene1LevelNo(0);
-        Clock.TimeScale = 1f;
-        int start = HighestUnlocked();
-        if (AdController.Instance is { nextBtn: true } ads)
+        var panel = Screen(runtime, canvas, "Levelpnl");
+        menu.Levelpnl = panel;
+        Heading(runtime, panel, "CHOOSE A LEVEL", "Win a level to open the next, or watch an ad to open it now.");
+        int n = LevelTable.LevelCount;
+        var glows = new SceneObject?[n];
+        var locks = new SceneObject?[n];
+        var buttons = new Button?[n];
+        var rewarded = new SceneObject[n];
+        const int columns = 10;
+        for (int i = 0; i < n; i++)
         {
-            // Back from a completed level: offer the level stored by its next button.
-            ads.nextBtn = false;
-            start = Math.Clamp(_PlayerPref.GetCurrentLevel(), 0, start);
+            int level = i;
+            float x = (i % columns - (columns - 1) * 0.5f) * 112f;
+            float y = 110f - (i / columns) * 122f;
+            var tile = Button(runtime, panel, "Level " + Dec(level + 1), Dec(level + 1), primary: false, () => menu.LevelButtonPress(level), 34f);
+            tile.Place(Centre, Centre, V(x, y), V(100f, 104f));
+            tile.Owner.FindChild(tile.Owner.Name + " Label")!.Find<Text>()!.Place(Top, Top, V(0f, -12f), V(90f, 50f), Top);
+            tile.Interactable = false;
+            glows[i] = Glow(runtime, tile, "LevelGlow " + Dec(level + 1), 5f, shown: false);
+            buttons[i] = tile;
+
+            var padlock = Node(runtime, tile.Owner, "Lock").Add<Image>();
+            padlock.Sprite = MenuArt.LockIcon;
+            padlock.Place(TopRight, TopRight, V(-4f, -4f), V(34f, 34f), TopRight);
+            locks[i] = padlock.Owner;
+            var unlock = Button(runtime, padlock.Owner, "Rewarded " + Dec(level + 1), "AD OPEN", primary: true, () => menu.RewardedBtnClicked(level), 15f);
+            // Along the bottom of the tile, whose lock it belongs to.
+            unlock.Place(TopRight, TopRight, V(0f, -70f), V(92f, 28f), TopRight);
+            unlock.CornerRadius = 8f;
+            rewarded[i] = unlock.Owner;
         }
-        for (int m = 0; m < Picked.Length; m++) Picked[m] = start;
-        Refresh();
+        menu.LevelGlow = glows;
+        menu.Locks = locks;
+        menu.LevelButtons = buttons;
+
+        var notice = Panel(runtime, panel, "NoAdNotice", Card, 14f);
+        notice.Place(Bottom, Bottom, V(0f, 114f), V(640f, 52f), Bottom);
+        notice.BlocksPointer = false;
+        Label(runtime, notice.Owner, "NoAdNotice Text", "No ad is available right now. Please try again later.", 22f, Danger).Stretch();
+        notice.Owner.SetActive(false);
+        menu.NoAdNotice = notice.Owner;
+
+        BackAndNext(runtime, panel, () => menu.btnPress("LevelToMode"), "SELECT", () => menu.btnPress("LevelToGun"), out var select);
+        select!.Owner.SetActive(false);
+        menu.Selectbutton = select.Owner;
+        return rewarded;
     }
 
-    /// <summary>The highest level whose unlock flag is set.</summary>
-    public static int HighestUnlocked()
+    private static void BuildLoading(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
-        int best = 0;
-        for (int i = 0; i < LevelTable.LevelCount; i++)
-        {
-            if (_PlayerPref.GetScene1LevelNo(i) == 1) best = i;
-        }
-        return best;
-    }
-
-    /// <summary>Moves a mode's pick among the unlocked levels.</summary>
-    public void Step(int mode, int by)
-    {
-        int next = Picked[mode] + by;
-        if (next < 0 || next >= LevelTable.LevelCount || _PlayerPref.GetScene1LevelNo(next) != 1) return;
-        Picked[mode] = next;
-        Refresh();
-    }
-
-    /// <summary>Stores the picked level and loads the mode's level scene.</summary>
-    public void Play(int mode)
-    {
-        _PlayerPref.SetCurrentLevel(Picked[mode]);
-        Runtime.Scenes.Load(SceneCatalog.LevelScene(mode));
-    }
-
-    private void Refresh()
-    {
-        if (CoinsText is not null) CoinsText.Content = "Coins: " + _PlayerPref.GetCoins().ToString(CultureInfo.InvariantCulture);
-        for (int m = 0; m < LevelTexts.Length; m++)
-        {
-            if (LevelTexts[m] is { } t) t.Content = "Level " + (Picked[m] + 1).ToString(CultureInfo.InvariantCulture);
-        }
+        var panel = Panel(runtime, canvas, "Loadingimg", Color.Black, 0f);
+        panel.Stretch();
+        var picture = Node(runtime, panel.Owner, "Loading Picture").Add<Image>();
+        picture.Sprite = MenuArt.TitlePicture;
+        picture.Color = new Color(0.55f, 0.55f, 0.55f);
+        picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
+        Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(0f, 90f), V(900f, 50f), Bottom);
+        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
+            .Place(Bottom, Bottom, V(0f, 50f), V(1000f, 30f), Bottom);
+        panel.Owner.SetActive(false);
+        menu.Loadingimg = panel.Owner;
     }
 }

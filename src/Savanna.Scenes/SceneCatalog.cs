@@ -16,14 +16,21 @@ public static class SceneCatalog
     /// <summary>Registers every scene with the runtime.</summary>
     public static void Register(GameRuntime runtime)
     {
-        runtime.Scenes.Register(StartScene, "Start", Scenes.StartScene.Build);
-        runtime.Scenes.Register(MenuScene, MenuSceneName, Scenes.MenuScene.Build);
+        runtime.Scenes.Register(StartScene, "Start", WithAds(Scenes.StartScene.Build));
+        runtime.Scenes.Register(MenuScene, MenuSceneName, WithAds(Scenes.MenuScene.Build));
         for (int mode = 0; mode < 3; mode++)
         {
             int m = mode;
-            runtime.Scenes.Register(LevelScene(m), "Level" + m, rt => Scenes.LevelScene.Build(rt, m));
+            runtime.Scenes.Register(LevelScene(m), "Level" + m, WithAds(rt => Scenes.LevelScene.Build(rt, m)));
         }
     }
+
+    /// <summary>Every game scene carries the ad objects (the run keeps the first coordinator).</summary>
+    private static Action<GameRuntime> WithAds(Action<GameRuntime> build) => rt =>
+    {
+        build(rt);
+        Ads.AdObjects.AddTo(rt);
+    };
 
     /// <summary>A runtime with the game's scenes registered and a game session begun on it.</summary>
     public static GameRuntime CreateGame(RuntimeOptions? options = null)

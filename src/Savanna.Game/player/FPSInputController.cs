@@ -89,6 +89,11 @@ public class FPSInputController : Behaviour
         var gun = gunHanddle?.CurrentGun;
         if (gun is null || !gun.Zooming) return;
         gunHanddle!.Zoom();
+        // The overlay follows the zoom only on this controller's next frame, and the gun puts its scope
+        // mark away only while its own view is drawn: neither may linger over the action camera's picture.
+        gun.ZoomCursor?.SetActive(false);
+        ZoomScope?.SetActive(false);
+        slider?.Owner.SetActive(false);
         CheckzoomState = true;
         zoom = gun.Zooming;
     }

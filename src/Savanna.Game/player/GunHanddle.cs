@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Rendering;
@@ -48,12 +49,29 @@ public class GunHanddle : Behaviour
         CurrentGun?.SetActive(true);
     }
 
-    /// <summary>Selects the next gun, wrapping to the first.</summary>
+    /// <summary>Which guns cost nothing in the shop, by index; the player always carries those.</summary>
+    public bool[] FreeGuns = Array.Empty<bool>();
+
+    /// <summary>
+    /// True when the player may carry gun <paramref name="index"/> into play: gun 0, a free gun, a gun
+    /// the store records as bought, or the selected one. Guns never bought stay in the shop.
+    /// </summary>
+    public bool Carries(int index)
+        => index == 0
+        || (index < FreeGuns.Length && index >= 0 && FreeGuns[index])
+        || _PlayerPref.GetGunLockState(index) == 1
+        || _PlayerPref.GetSelectedGun() == index;
+
+    /// <summary>Selects the next gun the player carries, wrapping to the first.</summary>
     public void SwitchGun()
     {
-        int next = GunIndex + 1;
-        if (next >= Guns.Length) next = 0;
-        SwitchGun(next);
+        for (int step = 1; step <= Guns.Length; step++)
+        {
+            int next = (GunIndex + step) % Guns.Length;
+            if (!Carries(next)) continue;
+            SwitchGun(next);
+            return;
+        }
     }
 
     public void Shoot() => CurrentGun?.Shoot();

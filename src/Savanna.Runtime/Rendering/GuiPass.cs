@@ -16,6 +16,9 @@ public sealed class GuiPass
 
     public IReadOnlyList<GuiDraw> Draws => _draws;
 
+    /// <summary>While a full-screen card covers the game (a full-screen ad), the game's draws are dropped.</summary>
+    public bool Covered { get; set; }
+
     internal void Begin()
     {
         _draws.Clear();
@@ -25,7 +28,7 @@ public sealed class GuiPass
     /// <summary>Draws a texture into a screen rectangle (pixels, origin top left) with the current <see cref="Color"/>.</summary>
     public void DrawTexture(Rect screenRect, Texture2D? texture)
     {
-        if (texture is null) return;
+        if (texture is null || Covered) return;
         _draws.Add(new GuiDraw(screenRect, texture, Color));
     }
 }

@@ -21,7 +21,11 @@ public sealed class UiSystem : IRuntimeSystem
     private readonly List<SceneObject> _roots = new();
     private readonly List<Widget> _order = new();
     private readonly List<Widget> _controls = new();
-    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+    private static readonly Comparison<SceneObject> ByLayerThenCreation = static (a, b) =>
+    {
+        int byLayer = LayerOf(a).CompareTo(LayerOf(b));
+        return byLayer != 0 ? byLayer : a.Id.CompareTo(b.Id);
+    };
 
     private Widget? _pressed;
     private Slider? _dragged;
@@ -104,7 +108,7 @@ public sealed class UiSystem : IRuntimeSystem
             if (!obj.Exists || !obj.ActiveInHierarchy || HasWidgetAbove(obj)) continue;
             _roots.Add(obj);
         }
-        _roots.Sort(ByCreation);
+        _roots.Sort(ByLayerThenCreation);
         _order.Clear();
         SceneObject? last = null;
         foreach (var root in _roots)
@@ -114,6 +118,16 @@ public sealed class UiSystem : IRuntimeSystem
             Collect(root);
         }
         return _order;
+    }
+
+    private static int LayerOf(SceneObject root)
+    {
+        var list = root.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Widget w) return w.SortOrder;
+        }
+        return 0;
     }
 
     private static bool HasWidgetAbove(SceneObject obj)
@@ -322,6 +336,7 @@ public sealed class UiSystem : IRuntimeSystem
         _controls.Clear();
         for (int i = 0; i < order.Count; i++)
         {
+            if (order[i].Modal) _controls.Clear(); // what lies under a modal widget is out of reach
             if (IsUsable(order[i])) _controls.Add(order[i]);
         }
         var current = Selected is not null && _controls.Contains(Selected) ? Selected : null;
@@ -354,6 +369,7 @@ public sealed class UiSystem : IRuntimeSystem
         bool submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetPadButtonDown(PadButton.South);
         if (submit && current is Button button) button.Click();
     }
+
 
     private void Tab(Widget? current, int step)
     {

@@ -35,6 +35,20 @@ public class Widget : Behaviour
     public bool IsHudControl { get; set; }
 
     /// <summary>
+    /// Drawing layer of a top-level widget: higher layers are drawn over lower ones, and so take the
+    /// pointer first, whenever their objects were made (ads kept across scenes lie over each scene's
+    /// panels). 0 by default; ignored below the top level.
+    /// </summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>
+    /// A dialog over other widgets: while it is shown, the keys and the gamepad walk only its own
+    /// controls and those drawn over it (the topmost such widget wins), as the pointer cannot reach
+    /// what it covers either.
+    /// </summary>
+    public bool Modal { get; set; }
+
+    /// <summary>
     /// The widget's rectangle on the canvas, in reference units, origin bottom left. Its object's local
     /// position (x, y; zero unless something moves the object) shifts it too, so an object moved by a
     /// tween carries its widget, and the widget's children, with it.

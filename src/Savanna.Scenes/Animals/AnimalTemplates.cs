@@ -122,6 +122,7 @@ public static class AnimalTemplates
             var says = root.Add<LionVoice>();
             says.Roar = bank.LionRoar;
             says.Snarl = bank.LionSnarl;
+            root.Add<Savanna.Game.actioncam.SlowMotionPitch>();
         }
         else
         {

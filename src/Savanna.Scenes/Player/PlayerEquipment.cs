@@ -99,6 +99,7 @@ public static class PlayerEquipment
         }
 
         guns.FPScamera = view;
+        guns.FreeGuns = GunCatalog.Guns.Select(g => g.Price == 0).ToArray();
         var zoomSound = root.Add<AudioSource>();
         zoomSound.Clip = SoundBank.Get(runtime).ScopeZoom;
         zoomSound.SpatialBlend = 0f;

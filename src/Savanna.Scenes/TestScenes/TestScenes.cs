@@ -29,6 +29,8 @@ public static class TestScenes
         runtime.Scenes.Register(BenchIndex, BenchName, BuildBench);
         runtime.Scenes.Register(CrowdBenchIndex, CrowdBenchName, rt => BuildBench(rt, herdInView: true));
         AnimalLineup.Register(runtime);
+        AdShowcase.Register(runtime);
+        ActionShots.Register(runtime);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -37,7 +39,9 @@ public static class TestScenes
         "test" or "showcase" or "testscene" => ShowcaseIndex,
         "bench" or "benchscene" => BenchIndex,
         "crowd" or "benchcrowd" => CrowdBenchIndex,
-        _ => AnimalLineup.IndexOf(name.ToLowerInvariant()),
+        _ => AdShowcase.IndexOf(name.ToLowerInvariant()) is int ads and >= 0 ? ads
+            : ActionShots.IndexOf(name.ToLowerInvariant()) is int shot and >= 0 ? shot
+            : AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };
 
     // ---- the showcase ----

@@ -53,6 +53,32 @@ public sealed class ActionCameraTimeTests
     }
 
     [Fact]
+    public void With_another_time_system_the_scale_a_request_leaves_behind_stays_until_that_system_changes_it()
+    {
+        var (host, cam) = Camera(anotherTimeSystem: true);
+        cam.SlowmotionNow(0.1f, 1f);
+        host.RunSeconds(1.5f);
+        Assert.False(cam.timeSetByASK);
+        host.RunSeconds(2f);
+        Assert.Equal(0.1f, host.Runtime.Clock.TimeScale, 3);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(1f, 1f)]
+    public void The_voices_of_the_savanna_fall_with_slow_motion_but_not_below_half_pitch(float scale, float pitch)
+    {
+        var (host, cam) = Camera();
+        var voice = host.Runtime.CreateObject("Lion");
+        var source = voice.Add<Savanna.Runtime.Audio.AudioSource>();
+        voice.Add<SlowMotionPitch>();
+        cam.SlowmotionNow(scale, 5f);
+        host.Step();
+        Assert.Equal(pitch, source.Pitch, 2);
+    }
+
+    [Fact]
     public void A_slow_motion_request_holds_for_its_real_seconds_then_normal_speed_returns()
     {
         var (host, cam) = Camera();

@@ -16,41 +16,6 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void From_the_start_screen_through_the_menu_a_level_is_played_won_and_the_next_one_offered()
-    {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
-        var host = new HeadlessHost(runtime);
-        runtime.Scenes.LoadNow(SceneCatalog.StartScene);
-
-        host.RunSeconds(StartScene.TitleSeconds + 0.2f);
-        Assert.Equal(SceneCatalog.MenuScene, runtime.Scenes.Active!.BuildIndex);
-        Assert.Equal(1, _PlayerPref.GetScene1LevelNo(0));
-        Assert.Equal("Coins: 0", runtime.FindObject("Coins")!.Find<Text>()!.Content);
-
-        Click(runtime, "Mode Card 1", "Play");
-        host.Step();
-        Assert.Equal(SceneCatalog.LevelScene(1), runtime.Scenes.Active!.BuildIndex);
-        host.RunSeconds(GAmeManager.OkButtonDelay + 0.1f);
-        var level = GAmeManager.GameInstance!;
-        Assert.Equal(0, level.currentLevel);
-
-        Click(runtime, "", "OkBtn");
-        for (int i = 0; i < level.AnimalCount[0]; i++) level.IncreaseEnemyDeadCount();
-        runtime.Clock.TimeScale = 1f;
-        host.RunSeconds(1f);
-        Assert.True(level.GameComplete!.ActiveSelf);
-
-        Click(runtime, "GameComplete", "Next Button");
-        host.Step();
-        Assert.Equal(SceneCatalog.MenuScene, runtime.Scenes.Active!.BuildIndex);
-        Assert.Equal(1, _PlayerPref.GetCurrentLevel());
-        var menu = runtime.FindFirst<MenuPlaceholder>()!;
-        Assert.Equal(1, menu.Picked[1]);
-        Assert.Equal("Coins: 250", runtime.FindObject("Coins")!.Find<Text>()!.Content);
-        Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error);
-    }
-
-    [Fact]
     public void The_lost_panel_retries_the_same_level_and_the_pause_panel_leads_to_the_menu()
     {
         var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 2 });

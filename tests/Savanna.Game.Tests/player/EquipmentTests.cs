@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
@@ -156,6 +157,7 @@ public sealed class EquipmentTests
         host.RunSeconds(3f);
         kit.Hud.Reload.Click();
         Assert.Equal(Gun.ReloadRequested, first.gunState);
+        _PlayerPref.SetUnLockGun(1);
         kit.Hud.NextGun.Click();
         Assert.Same(kit.GunList[1], kit.Guns.CurrentGun);
         host.Step();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -307,6 +308,36 @@ public sealed class GunTests
         Assert.Equal(1, f.Handle.GunIndex);
         Assert.Same(f.Guns[1], f.Handle.CurrentGun);
     }
+
+    [Theory]
+    // bought guns, selected gun, free guns -> the guns the next-gun key steps through from gun 0
+    [InlineData("", 0, "", "0")]
+    [InlineData("3", 0, "", "3 0")]
+    [InlineData("2 5", 0, "", "2 5 0")]
+    [InlineData("", 4, "", "4 0")]
+    [InlineData("1", 6, "7", "1 6 7 0")]
+    public void The_next_gun_key_steps_only_through_guns_the_player_owns(string bought, int selected, string free, string expected)
+    {
+        var f = PlayerFixture.Build(guns: 8).Settled();
+        foreach (var g in Numbers(bought)) _PlayerPref.SetUnLockGun(g);
+        _PlayerPref.SetSelectedGun(selected);
+        f.Handle.FreeGuns = new bool[8];
+        foreach (var g in Numbers(free)) f.Handle.FreeGuns[g] = true;
+        f.Handle.SwitchGun(0);
+
+        var seen = new List<int>();
+        foreach (var _ in Numbers(expected))
+        {
+            f.Handle.SwitchGun();
+            seen.Add(f.Handle.GunIndex);
+        }
+
+        Assert.Equal(Numbers(expected), seen);
+        Assert.Equal(1, f.Guns.Count(g => g.Owner.ActiveSelf));
+        Assert.Equal(0, _PlayerPref.GetGunLockState(7));
+    }
+
+    private static int[] Numbers(string list) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
 
     [Fact]
     public void Switching_is_refused_while_the_view_camera_is_off()

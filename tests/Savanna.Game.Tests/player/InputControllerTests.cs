@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
@@ -20,9 +21,11 @@ public sealed class InputControllerTests
     }
 
     [Fact]
-    public void Q_cycles_through_the_guns_and_wraps_to_the_first()
+    public void Q_cycles_through_the_owned_guns_and_wraps_to_the_first()
     {
         var f = PlayerFixture.Build(guns: 3).Settled();
+        _PlayerPref.SetUnLockGun(1);
+        _PlayerPref.SetUnLockGun(2);
         var seen = new List<int>();
         for (int i = 0; i < 3; i++)
         {

@@ -112,6 +112,28 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_dialog_keeps_the_keys_inside_it_until_it_is_hidden()
+    {
+        var (f, play, _, _, _, clicks) = Menu();
+        var dialog = f.Add<Image>("Quit Dialog", new Vector2(640f, 360f), new Vector2(500f, 300f));
+        dialog.Modal = true;
+        var (yes, _) = f.Button("Yes", new Vector2(-100f, 0f), new Vector2(160f, 60f), clicks, dialog.Owner);
+        var (no, _) = f.Button("No", new Vector2(100f, 0f), new Vector2(160f, 60f), clicks, dialog.Owner);
+        var seen = new List<Widget?>();
+        foreach (var key in new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.UpArrow, KeyCode.LeftArrow })
+        {
+            f.Tap(key);
+            seen.Add(f.Ui.Selected);
+        }
+        dialog.Owner.SetActive(false);
+        f.Tap(KeyCode.Tab);
+        seen.Add(f.Ui.Selected);
+
+        Assert.Equal(new Widget?[] { yes, no, yes, yes, yes, play }, seen);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void A_click_handler_runs_once_per_press_even_when_it_hides_its_own_panel()
     {
         var f = new UiFixture();

@@ -1,0 +1,57 @@
+using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
+
+namespace Savanna.Scenes.Player;
+
+/// <summary>
+/// The aim mark's two pictures, white with a dark edge so the colour aim detection gives them shows on
+/// any ground: four thin open corners while nothing is aimed at, and four bold corners pulled in round a
+/// ring over an animal. The shapes differ as well as the colours, so the cue never rests on colour alone.
+/// </summary>
+public static class AimArt
+{
+    /// <summary>Pixel side of both pictures.</summary>
+    public const int Size = 96;
+
+    private static readonly Lazy<Texture2D> OpenTexture = new(() => Corners("Aim Open", reach: 40f, arm: 11f, half: 1.1f, ring: false));
+    private static readonly Lazy<Texture2D> LockedTexture = new(() => Corners("Aim Locked", reach: 27f, arm: 12f, half: 2.4f, ring: true));
+
+    /// <summary>Nothing aimed at: thin corners well clear of the crosshair.</summary>
+    public static Texture2D Open => OpenTexture.Value;
+
+    /// <summary>An animal aimed at: bold corners closed in, with a ring inside them.</summary>
+    public static Texture2D Locked => LockedTexture.Value;
+
+    private static Texture2D Corners(string name, float reach, float arm, float half, bool ring)
+    {
+        var t = new Texture2D(name, Size, Size);
+        float c = Size / 2f - 0.5f;
+        var edge = new Color(0f, 0f, 0f, 0.8f);
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float ax = MathF.Abs(x - c), ay = MathF.Abs(y - c);
+                float ink = Corner(ax, ay, reach, arm, half);
+                if (ring) ink = MathF.Max(ink, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f));
+                float rim = Corner(ax, ay, reach, arm + 1.5f, half + 1.5f);
+                if (ring) rim = MathF.Max(rim, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f + 1.5f));
+                t[x, y] = ink > 0f ? Color.Lerp(edge, Color.White, ink) : rim > 0f ? edge.WithAlpha(edge.A * rim) : Color.Clear;
+            }
+        }
+        return t;
+    }
+
+    // One L-shaped corner (mirrored into all four by the absolute offsets): a bar along each axis
+    // from the corner point inwards.
+    private static float Corner(float ax, float ay, float reach, float arm, float half)
+    {
+        bool alongX = ax >= reach - arm && ax <= reach + half;
+        bool alongY = ay >= reach - arm && ay <= reach + half;
+        float horizontal = alongX ? Band(MathF.Abs(ay - reach), half) : 0f;
+        float vertical = alongY ? Band(MathF.Abs(ax - reach), half) : 0f;
+        return MathF.Max(horizontal, vertical);
+    }
+
+    private static float Band(float distance, float half) => MathUtil.Clamp01(half + 0.5f - distance);
+}
