@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays [FRAMES]</c>: runs one of the benches'
+/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays|tweens [FRAMES]</c>: runs one of the benches'
 /// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
 /// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
@@ -81,8 +81,15 @@ internal static class FrameTimer
                 frame = bench.Frame;
                 break;
             }
+            case "tweens":
+            {
+                var bench = new TweenBench { Moves = 200 };
+                bench.Setup();
+                frame = bench.Frame;
+                break;
+            }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction or rays");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction, rays or tweens");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();

@@ -88,6 +88,7 @@ public static class LevelScene
 
         // The animals, their spawner and the score keeper.
         Wildlife.AddTo(runtime, built);
+        LevelDressing.Build(runtime, built);
         return built;
     }
 

@@ -68,12 +68,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private GpuVertex[] _lineVertices = new GpuVertex[64];
     private long _frame;
 
-    private readonly record struct BatchKey(Mesh Mesh, RuntimeTexture? Texture, Vector2 Offset, Vector2 Scale, bool Unlit, RuntimeColor Emission);
+    // A material whose texture is offset joins the key itself rather than its offset: a scrolling
+    // texture changes its offset every frame, and a key by offset would make a new batch each frame.
+    private readonly record struct BatchKey(Mesh Mesh, RuntimeTexture? Texture, Material? Offsetting, Vector2 Scale, bool Unlit, RuntimeColor Emission);
 
     private sealed class Batch
     {
         public required GpuMesh Gpu;
         public required BatchKey Key;
+        public Vector2 Offset;
         public GpuInstance[] Items = new GpuInstance[8];
         public int Count;
         public int First;
@@ -239,7 +242,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var k = b.Key;
             var centre = (b.Min + b.Max) * 0.5f;
-            ApplyLook(k.Texture, k.Offset, k.Scale, k.Unlit, k.Emission, 0f, LightsReaching(centre, Vector3.Distance(b.Max, centre)));
+            ApplyLook(k.Texture, b.Offset, k.Scale, k.Unlit, k.Emission, 0f, LightsReaching(centre, Vector3.Distance(b.Max, centre)));
             DrawMesh(b.Gpu, instanceBuffer.Id, b.First, b.Count, ref stats);
         }
 
@@ -332,7 +335,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _transparent.Add(new SingleDraw(gpu, AddInstance(instance), mat, default, Vector3.DistanceSquared(centre, camPos), centre, radius));
                 continue;
             }
-            var key = new BatchKey(r.Mesh, mat.Texture, mat.TextureOffset, mat.TextureScale, mat.Unlit, mat.Emission);
+            var key = new BatchKey(r.Mesh, mat.Texture, mat.TextureOffset == Vector2.Zero ? null : mat, mat.TextureScale, mat.Unlit, mat.Emission);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch { Gpu = gpu, Key = key };
@@ -344,6 +347,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch.Count == 0)
             {
                 _used.Add(batch);
+                batch.Offset = mat.TextureOffset;
                 batch.Nearest = near;
                 batch.Min = lo;
                 batch.Max = hi;

@@ -48,7 +48,11 @@ public class Widget : Behaviour
     /// </summary>
     public bool Modal { get; set; }
 
-    /// <summary>The widget's rectangle on the canvas, in reference units, origin bottom left.</summary>
+    /// <summary>
+    /// The widget's rectangle on the canvas, in reference units, origin bottom left. Its object's local
+    /// position (x, y; zero unless something moves the object) shifts it too, so an object moved by a
+    /// tween carries its widget, and the widget's children, with it.
+    /// </summary>
     public Rect CanvasRect
     {
         get
@@ -58,8 +62,9 @@ public class Widget : Behaviour
             float minX = p.X + p.Width * AnchorMin.X, maxX = p.X + p.Width * AnchorMax.X;
             float minY = p.Y + p.Height * AnchorMin.Y, maxY = p.Y + p.Height * AnchorMax.Y;
             float w = maxX - minX + SizeDelta.X, h = maxY - minY + SizeDelta.Y;
-            float ax = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
-            float ay = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
+            var moved = Owner.LocalPosition;
+            float ax = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X + moved.X;
+            float ay = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y + moved.Y;
             return new Rect(ax - w * Pivot.X, ay - h * Pivot.Y, w, h);
         }
     }

@@ -28,8 +28,13 @@ public static class ImpactEffects
     /// <summary>The mark of the animals' hit zones.</summary>
     public static readonly Template BloodMark = new("BloodMark", rt => BuildMark(rt, "BloodMark", BloodMarkMaterial, new Vector3(0.28f, 0.01f, 0.22f)));
 
-    /// <summary>The impact particle of the ground.</summary>
-    public static readonly Template DustPuff = new("DustPuff", rt => BuildPuff(rt, "DustPuff", DustMaterial, 1.8f));
+    /// <summary>The impact particle of the ground: dust, and the spark of the strike.</summary>
+    public static readonly Template DustPuff = new("DustPuff", rt =>
+    {
+        var puff = BuildPuff(rt, "DustPuff", DustMaterial, 1.8f);
+        Guns.ShortFlashes.AddStrikeSpark(rt, puff);
+        return puff;
+    });
 
     /// <summary>The mark of the ground.</summary>
     public static readonly Template BulletHole = new("BulletHole", rt => BuildMark(rt, "BulletHole", HoleMaterial, new Vector3(0.07f, 0.01f, 0.07f)));
@@ -39,7 +44,7 @@ public static class ImpactEffects
         var root = rt.CreateObject(name);
         for (int i = 0; i < Droplets; i++)
         {
-            var d = rt.CreateObject("drop", root);
+            var d = rt.CreateObject(BloodPuffMotion.DropName, root);
             d.LocalScale = new Vector3(BloodPuffMotion.StartSize * size);
             var r = d.Add<MeshRenderer>();
             r.Mesh = Droplet;
@@ -67,6 +72,9 @@ public static class ImpactEffects
 /// <summary>Moves a puff's droplets out along the object's forward axis and shrinks them to nothing.</summary>
 public sealed class BloodPuffMotion : Behaviour
 {
+    /// <summary>Name of the droplets; the puff's other children (a strike's spark) keep their own place.</summary>
+    public const string DropName = "drop";
+
     /// <summary>Droplet size at the start, metres, before <see cref="Size"/>.</summary>
     public const float StartSize = 0.045f;
 
@@ -102,6 +110,7 @@ public sealed class BloodPuffMotion : Behaviour
         for (int i = 0; i < children.Count && i < _velocity.Length; i++)
         {
             var c = children[i];
+            if (c.Name != DropName) continue;
             c.LocalPosition = _velocity[i] * _age + down * (2f * _age * _age);
             c.LocalScale = new Vector3(size);
         }

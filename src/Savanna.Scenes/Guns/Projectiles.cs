@@ -129,6 +129,7 @@ public static class Projectiles
             r.Mesh = BurstMesh;
             r.SharedMaterial = BurstMaterial;
             burst.Add<FlashFade>().Flash = light;
+            ShortFlashes.AddMuzzleSparks(rt, obj, GunLayer, size * 1.4f);
             return obj;
         });
     }

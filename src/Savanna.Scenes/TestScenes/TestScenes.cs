@@ -233,7 +233,7 @@ public static class TestScenes
             }
         }
         var water = Part(rt, "Water", null, Meshes.Plane(16f, 10f), new Material("water", Color.White) { Texture = ripples, TextureScale = new Vector2(3f, 2f) }, at);
-        water.Add<TestScenePan>().scrollSpeed = 0.05f;
+        water.Add<Savanna.Game.effects.TexturePan>().scrollSpeed = 0.05f;
     }
 
     private static Material CrateMaterial()
@@ -463,18 +463,6 @@ public sealed class TestSceneMover : Behaviour
         Owner.Position = p;
         Owner.SetForward(new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)));
     }
-}
-
-/// <summary>Scrolls the main texture of its object's own material along v with game time.</summary>
-public sealed class TestScenePan : Behaviour
-{
-    public float scrollSpeed = 1f;
-
-    private MeshRenderer? _renderer;
-
-    protected override void Started() => _renderer = Owner.Find<MeshRenderer>();
-
-    protected override void Frame() => _renderer?.Material?.SetTextureOffset("_MainTex", new Vector2(0f, Clock.GameTime * scrollSpeed));
 }
 
 /// <summary>Draws a picture in the top-right corner through the immediate-mode GUI pass.</summary>

@@ -27,6 +27,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Moving_a_widgets_object_moves_the_widget_and_its_children_with_it()
+    {
+        var f = new UiFixture(1920, 1080);
+        var box = f.Runtime.CreateObject("Box").Add<Image>();
+        box.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f), pivot: Vector2.Zero);
+        var child = f.Runtime.CreateObject("Child", box.Owner).Add<Text>();
+        child.Stretch();
+        box.Owner.LocalPosition = new Vector3(-1000f, 20f, 5f);
+
+        Assert.Equal(new Rect(-900f, 120f, 50f, 50f), box.CanvasRect);
+        Assert.Equal(box.CanvasRect, child.CanvasRect);
+    }
+
+    [Fact]
     public void Pointer_and_canvas_points_agree_with_screen_rectangles()
     {
         var f = new UiFixture(1920, 1080);

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Savanna.Game.effects;
+using Savanna.Game.levelflow;
+using Savanna.Runtime;
+using Savanna.Runtime.Animation;
+using Savanna.Runtime.Rendering;
+using Savanna.Scenes;
+using Savanna.Scenes.Animals;
+using Savanna.Scenes.Guns;
+using Savanna.Scenes.Player;
+using Savanna.Scenes.World;
+
+namespace Savanna.Game.Tests.effects;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class LevelDressingTests
+{
+    private static (GameRuntime Runtime, HeadlessHost Host, SceneObject Dressing) Level(int mode)
+    {
+        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        var host = new HeadlessHost(runtime);
+        runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 3);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
+        host.RunFrames(2);
+        return (runtime, host, runtime.FindObject("Dressing")!);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_clouds_drift_downwind_the_water_ripples_and_the_lamps_blink_one_at_a_time(int mode, bool water)
+    {
+        var (runtime, host, dressing) = Level(mode);
+        var clouds = dressing.FindChild("Clouds")!;
+        var cloudOffset = clouds.Find<MeshRenderer>()!.Material!.TextureOffset;
+        var pond = runtime.FindObject("Waterhole")?.Find<MeshRenderer>();
+        var wheel = dressing.FindDescendant("Wheel")!;
+        var wheelTurn = wheel.LocalRotation;
+        host.RunSeconds(3f);
+
+        // A texture scrolling up its v axis moves the picture along the layer's own −Z.
+        var drift = clouds.TransformDirection(-Vector3.UnitZ);
+        Assert.True(Vector3.Dot(drift, Vector3.Normalize(LevelWind.Of(mode))) > 0.999f);
+        Assert.True(clouds.Find<MeshRenderer>()!.Material!.TextureOffset.Y > cloudOffset.Y);
+        Assert.Equal(water, pond?.SharedMaterial?.Texture is not null && pond.Owner.Find<TexturePan>() is not null);
+        Assert.True(Rotations.Angle(wheelTurn, wheel.LocalRotation) > 1f, "the pump's wheel turns");
+
+        var cycles = dressing.FindAllInChildren<Lighton>();
+        Assert.Equal(2, cycles.Count);
+        Assert.All(cycles, c => Assert.Single(new[] { c.Red, c.Yellow, c.Green, c.orange, c.blue }, l => l!.ActiveSelf));
+        Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_pumps_pennant_waves_with_the_camps_flag_and_the_dressing_stays_cheap_to_draw()
+    {
+        var (runtime, host, dressing) = Level(0);
+        host.RunSeconds(0.5f);
+
+        var flag = dressing.FindDescendant("Flag")!.Find<AnimationPlayer>()!;
+        var pennant = dressing.FindDescendant("Pennant")!.Find<AnimationPlayer>()!;
+        Assert.True(flag.IsPlaying("Wave"));
+        Assert.True(pennant.IsPlaying("Wave"));
+        Assert.Equal(flag.Owner.FindDescendant("Cloth 4")!.LocalRotation, pennant.Owner.FindDescendant("Cloth 4")!.LocalRotation);
+
+        // What moves is drawn one by one; the rest merges with the scenery.
+        var moving = dressing.FindAllInChildren<MeshRenderer>(includeInactive: true).Count(r => !r.IsStatic);
+        Assert.InRange(moving, 1, 30);
+        Assert.True(runtime.Rendering.Lights.Count(l => l.IsActiveAndEnabled && l.Kind == LightKind.Point) <= 2);
+        // The camp stands beyond the herd, away from every stand.
+        var camp = dressing.FindChild("Camp")!.Position;
+        Assert.Equal(LevelDressing.CampDistance, new Vector2(camp.X, camp.Z).Length(), 1);
+        var stands = GAmeManager.GameInstance!.PlayerPositions;
+        Assert.All(stands, s => Assert.True(Vector3.Distance(s.Position, camp) > 100f));
+    }
+
+    [Fact]
+    public void A_ground_strike_sparks_and_dims_within_an_eighth_of_a_second_while_its_dust_flies_on()
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Seed = 2 });
+        GameSession.Begin(runtime);
+        var host = new HeadlessHost(runtime, 0.01f);
+        var puff = runtime.Spawn(ImpactEffects.DustPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(Rotations.Up));
+        var spark = puff.FindChild("Strike Spark")!;
+        var light = spark.Find<Light>()!;
+        host.RunFrames(6);
+
+        Assert.InRange(light.Intensity, 0.1f, ShortFlashes.SparkIntensity * 0.6f);
+        Assert.Equal(Vector3.Zero, spark.LocalPosition);
+        host.RunFrames(8);
+        Assert.False(spark.Exists);
+        Assert.All(puff.Children, d => Assert.True(d.LocalPosition.Length() > 0.02f, "the dust flies on"));
+    }
+
+    [Fact]
+    public void A_muzzle_flash_throws_its_sparks_for_a_few_frames_only()
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Seed = 2 });
+        GameSession.Begin(runtime);
+        var host = new HeadlessHost(runtime, 0.01f);
+        var flash = runtime.Spawn(Projectiles.MuzzleFlash(GunCatalog.Get(0)), Vector3.Zero);
+        var sparks = flash.FindChild("Muzzle Sparks")!;
+        host.RunFrames(3);
+        Assert.True(sparks.Exists);
+        Assert.Equal(Projectiles.GunLayer, sparks.Layer);
+
+        host.RunFrames(6);
+        Assert.False(sparks.Exists);
+        Assert.True(flash.Exists);
+    }
+}
