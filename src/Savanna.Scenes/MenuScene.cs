@@ -30,12 +30,12 @@ public static class MenuScene
         var menuObject = runtime.CreateObject("MyMainMenu");
         var menu = menuObject.Add<MyMainMenu>();
 
-        BuildMain(runtime, canvas, menu);
+        var play = BuildMain(runtime, canvas, menu);
         var shopGuns = MenuShop.BuildModels(runtime);
         menu.Guns = shopGuns.Holder;
         var info = BuildInfo(runtime, canvas, menu);
-        BuildMissions(runtime, canvas, menu);
-        BuildModes(runtime, canvas, menu);
+        var story = BuildMissions(runtime, canvas, menu);
+        var modeNext = BuildModes(runtime, canvas, menu);
         var rewarded = BuildLevels(runtime, canvas, menu);
         var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
         BuildLoading(runtime, canvas, menu);
@@ -55,18 +55,14 @@ public static class MenuScene
             (shop.Nocashpnl, dialogs.NoCashOk),
             (menu.Gunpnl, shop.Slct),
             (menu.Levelpnl, menu.LevelButtons[0]),
-            (menu.ModePnl, Focus.ModeNext),
-            (menu.missionselection, Focus.Story),
-            (menu.Mainpnl, Focus.Play),
+            (menu.ModePnl, modeNext),
+            (menu.missionselection, story),
+            (menu.Mainpnl, play),
         };
         keys.FocusPanels = focus.Select(f => f.Panel).ToArray();
         keys.FocusDefaults = focus.Select(f => f.Default).ToArray();
-        Focus = default;
         return new MenuWorld(menu, shop, keys, overlay, canvas, rewarded);
     }
-
-    /// <summary>The main controls the builders hand over to the keys, gathered while building.</summary>
-    private static (Button? Play, Button? Story, Button? ModeNext) Focus;
 
     /// <summary>Plays the click, then does what the button is for.</summary>
     internal static Action Clicked(Action action) => () =>
@@ -135,7 +131,8 @@ public static class MenuScene
         return coins;
     }
 
-    private static void BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The main panel; returns its play button, the panel's first control for the keys.</summary>
+    private static Button BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
         menu.Mainpnl = panel;
@@ -145,13 +142,14 @@ public static class MenuScene
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
         play.Place(Centre, Centre, V(0f, -70f), V(340f, 90f));
-        Focus.Play = play;
         Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f).Place(Centre, Centre, V(-250f, -190f), V(220f, 64f));
         Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f).Place(Centre, Centre, V(0f, -190f), V(220f, 64f));
         Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f).Place(Centre, Centre, V(250f, -190f), V(220f, 64f));
+        return play;
     }
 
-    private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The choice of missions; returns the story card, the panel's first control for the keys.</summary>
+    private static Button BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "missionselection");
         menu.missionselection = panel;
@@ -163,7 +161,7 @@ public static class MenuScene
         BackAndNext(runtime, panel, () => menu.btnPress("MissionToMain"), "NEXT", Clicked(menu.GoNext), out var next);
         next!.Owner.SetActive(false);
         menu.Nextbutton = next.Owner;
-        Focus.Story = story;
+        return story;
     }
 
     private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, int picture, float x, Action pick)
@@ -179,7 +177,8 @@ public static class MenuScene
         return card;
     }
 
-    private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The choice of lands; returns its next button, the panel's first control for the keys.</summary>
+    private static Button? BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "ModePnl");
         menu.ModePnl = panel;
@@ -204,7 +203,7 @@ public static class MenuScene
         }
         menu.ModeGlow = glows;
         BackAndNext(runtime, panel, () => menu.btnPress("ModeToMain"), "NEXT", () => menu.btnPress("ModeToLevel"), out var next);
-        Focus.ModeNext = next;
+        return next;
     }
 
     private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)

@@ -9,7 +9,7 @@ namespace Savanna.Game.ads;
 /// </summary>
 public sealed class AdServiceStarter : Behaviour
 {
-    private static bool _isInitialized;
+    private static readonly GameStatic<bool> Initialised = new(false);
 
     /// <summary>The devices that get test ads: the simulator entry twice and one hardware device.</summary>
     public static readonly string[] TestDeviceIds =
@@ -20,13 +20,13 @@ public sealed class AdServiceStarter : Behaviour
     };
 
     /// <summary>True once an adapter of the ad network has reported ready.</summary>
-    public static bool IsInitialized => _isInitialized;
+    public static bool IsInitialized => Initialised.Value;
 
     protected override void Started()
     {
         var ads = Runtime.Services.Ads;
         ads.RaiseAdEventsOnMainThread = true;
-        if (_isInitialized) return;
+        if (Initialised.Value) return;
         ads.PauseAppWhileFullScreen = true;
         ads.RequestConfiguration = new AdRequestConfiguration(TestDeviceIds);
         Log.Info("Initializing the ad network client.");
@@ -43,7 +43,7 @@ public sealed class AdServiceStarter : Behaviour
                     Log.Info("Adapter: " + className + " not ready.");
                     break;
                 case AdapterState.Ready:
-                    _isInitialized = true;
+                    Initialised.Value = true;
                     AdController.Instance.LoadAds();
                     Runtime.Services.Ads.ConsentGranted = true;
                     Runtime.Services.Analytics.CollectionEnabled = true;
@@ -52,6 +52,4 @@ public sealed class AdServiceStarter : Behaviour
             }
         }
     }
-
-    internal static void Reset() => _isInitialized = false;
 }
