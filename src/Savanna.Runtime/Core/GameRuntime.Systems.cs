@@ -33,14 +33,14 @@ internal enum SystemOrder
 
 public sealed partial class GameRuntime
 {
-    private enum SystemStep : byte
-    {
-        Begin,
-        Physics,
-        AfterFrame,
-        Late,
-        End,
-    }
+    /// <summary>One of the points of the frame where every system takes a step, and its name for the journal.</summary>
+    private sealed record SystemStep(string Name, Action<IRuntimeSystem, float> Take);
+
+    private static readonly SystemStep BeginStep = new("begin", static (s, _) => s.BeginFrame());
+    private static readonly SystemStep PhysicsStepOfSystems = new("physics", static (s, step) => s.PhysicsStep(step));
+    private static readonly SystemStep AfterFrameStep = new("after frame", static (s, _) => s.AfterFrame());
+    private static readonly SystemStep LateStep = new("late", static (s, _) => s.LateFrame());
+    private static readonly SystemStep EndStep = new("end", static (s, _) => s.EndFrame());
 
     private readonly List<(IRuntimeSystem System, SystemOrder Order)> _systemList = new();
     private IRuntimeSystem[] _systems = [];
@@ -69,35 +69,8 @@ public sealed partial class GameRuntime
         var journal = SystemJournal;
         for (int i = 0; i < systems.Length; i++)
         {
-            var system = systems[i];
-            switch (step)
-            {
-                case SystemStep.Begin:
-                    system.BeginFrame();
-                    break;
-                case SystemStep.Physics:
-                    system.PhysicsStep(physicsStep);
-                    break;
-                case SystemStep.AfterFrame:
-                    system.AfterFrame();
-                    break;
-                case SystemStep.Late:
-                    system.LateFrame();
-                    break;
-                case SystemStep.End:
-                    system.EndFrame();
-                    break;
-            }
-            journal?.Invoke(system, StepName(step));
+            step.Take(systems[i], physicsStep);
+            journal?.Invoke(systems[i], step.Name);
         }
     }
-
-    private static string StepName(SystemStep step) => step switch
-    {
-        SystemStep.Begin => "begin",
-        SystemStep.Physics => "physics",
-        SystemStep.AfterFrame => "after frame",
-        SystemStep.Late => "late",
-        _ => "end",
-    };
 }

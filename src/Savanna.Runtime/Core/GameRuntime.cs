@@ -310,7 +310,7 @@ public sealed partial class GameRuntime
     {
         // 1.
         Clock.BeginFrame(realDelta);
-        RunSystems(SystemStep.Begin);
+        RunSystems(BeginStep);
 
         // 2.
         RunPendingStarts();
@@ -326,7 +326,7 @@ public sealed partial class GameRuntime
             try
             {
                 RunHook(_physicsHooks, Hook.PhysicsStep);
-                RunSystems(SystemStep.Physics, step);
+                RunSystems(PhysicsStepOfSystems, step);
             }
             finally
             {
@@ -343,7 +343,7 @@ public sealed partial class GameRuntime
         // 4.
         RunPendingStarts();
         RunHook(_frameHooks, Hook.Frame);
-        RunSystems(SystemStep.AfterFrame);
+        RunSystems(AfterFrameStep);
 
         // 5.
         Scheduler.RunDue();
@@ -351,7 +351,7 @@ public sealed partial class GameRuntime
 
         // 6.
         RunHook(_lateHooks, Hook.LateFrame);
-        RunSystems(SystemStep.Late);
+        RunSystems(LateStep);
     }
 
     /// <summary>Step 7's GUI pass: clears last frame's immediate draws and runs every GUI hook.</summary>
@@ -403,7 +403,7 @@ public sealed partial class GameRuntime
         // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
         if (QuitRequested) Store.Flush();
         else Store.FlushIfDue(Clock.RealTimeExact);
-        RunSystems(SystemStep.End);
+        RunSystems(EndStep);
     }
 
     private void RunPendingStarts()

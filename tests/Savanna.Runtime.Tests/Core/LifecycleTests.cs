@@ -115,14 +115,7 @@ public class LifecycleTests
         var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, frameDelta: 0.02f) { Presenter = new JournalPresenter(journal) };
         var rt = host.Runtime;
         // Touched in the reverse of the frame's order, as a scene builder might; the ad network last.
-        _ = rt.Audio;
-        _ = rt.Tweens;
-        _ = rt.Navigation;
-        _ = rt.Animation;
-        _ = rt.Physics;
-        _ = rt.Ui;
-        _ = rt.Input;
-        _ = new ScriptedAdNetwork(rt);
+        _ = new object[] { rt.Audio, rt.Tweens, rt.Navigation, rt.Animation, rt.Physics, rt.Ui, rt.Input, new ScriptedAdNetwork(rt) };
         rt.SystemJournal = (system, step) => journal.Add(SystemName(system) + ":" + step);
         var r = rt.CreateObject("a").Add<Recorder>();
         r.Journal = journal;

@@ -141,25 +141,22 @@ public class TransformTests
         var other = host.Runtime.CreateObject("other");
         var pose = (o.LocalPosition, o.LocalRotation, o.LocalScale);
 
-        void Spoil(SceneObject target, float bad)
+        Action<SceneObject, float> spoil = what switch
         {
-            switch (what)
-            {
-                case "position": target.Position = new Vector3(bad, 0f, 0f); break;
-                case "local position": target.LocalPosition = new Vector3(0f, bad, 0f); break;
-                case "rotation": target.Rotation = new Quaternion(0f, bad, 0f, 1f); break;
-                case "local rotation": target.LocalRotation = new Quaternion(bad, 0f, 0f, 1f); break;
-                case "local scale": target.LocalScale = new Vector3(1f, 1f, bad); break;
-                case "look-at target": target.LookAt(new Vector3(0f, bad, 5f)); break;
-                default: target.SetForward(new Vector3(bad, 0f, 1f)); break;
-            }
-        }
+            "position" => (t, bad) => t.Position = new Vector3(bad, 0f, 0f),
+            "local position" => (t, bad) => t.LocalPosition = new Vector3(0f, bad, 0f),
+            "rotation" => (t, bad) => t.Rotation = new Quaternion(0f, bad, 0f, 1f),
+            "local rotation" => (t, bad) => t.LocalRotation = new Quaternion(bad, 0f, 0f, 1f),
+            "local scale" => (t, bad) => t.LocalScale = new Vector3(1f, 1f, bad),
+            "look-at target" => (t, bad) => t.LookAt(new Vector3(0f, bad, 5f)),
+            _ => (t, bad) => t.SetForward(new Vector3(bad, 0f, 1f)),
+        };
 
-        Spoil(o, float.NaN);
-        Spoil(o, float.PositiveInfinity);
+        spoil(o, float.NaN);
+        spoil(o, float.PositiveInfinity);
         host.Step();
-        Spoil(o, float.NegativeInfinity);
-        Spoil(other, float.NaN);
+        spoil(o, float.NegativeInfinity);
+        spoil(other, float.NaN);
 
         Assert.Equal(pose, (o.LocalPosition, o.LocalRotation, o.LocalScale));
         var lines = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
