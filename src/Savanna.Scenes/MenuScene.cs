@@ -265,7 +265,7 @@ public static class MenuScene
         picture.Color = new Color(0.55f, 0.55f, 0.55f);
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(0f, 90f), V(900f, 50f), Bottom);
-        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
+        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Left Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
             .Place(Bottom, Bottom, V(0f, 50f), V(1000f, 30f), Bottom);
         panel.Owner.SetActive(false);
         menu.Loadingimg = panel.Owner;
