@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime;
 
@@ -300,7 +301,7 @@ public sealed class SceneObject
         {
             if (!MathUtil.IsFinite(value))
             {
-                RefuseNonFinite("local position", value, _localPosition);
+                RefuseNonFinite("local position", value);
                 return;
             }
             _localPosition = value;
@@ -316,7 +317,7 @@ public sealed class SceneObject
         {
             if (!IsFinite(value))
             {
-                RefuseNonFinite("local rotation", value, _localRotation);
+                RefuseNonFinite("local rotation", value);
                 return;
             }
             _localRotation = NormalizeOrIdentity(value);
@@ -332,7 +333,7 @@ public sealed class SceneObject
         {
             if (!MathUtil.IsFinite(value))
             {
-                RefuseNonFinite("local scale", value, _localScale);
+                RefuseNonFinite("local scale", value);
                 return;
             }
             _localScale = value;
@@ -352,7 +353,7 @@ public sealed class SceneObject
         {
             if (!MathUtil.IsFinite(value))
             {
-                RefuseNonFinite("position", value, Position);
+                RefuseNonFinite("position", value);
                 return;
             }
             if (Parent is null)
@@ -379,7 +380,7 @@ public sealed class SceneObject
         {
             if (!IsFinite(value))
             {
-                RefuseNonFinite("rotation", value, Rotation);
+                RefuseNonFinite("rotation", value);
                 return;
             }
             value = NormalizeOrIdentity(value);
@@ -426,7 +427,7 @@ public sealed class SceneObject
     {
         if (!MathUtil.IsFinite(direction))
         {
-            RefuseNonFinite("forward direction", direction, Forward);
+            RefuseNonFinite("forward direction", direction);
             return;
         }
         if (MathUtil.SafeNormalize(direction) == Vector3.Zero) return;
@@ -445,7 +446,7 @@ public sealed class SceneObject
     {
         if (!MathUtil.IsFinite(target))
         {
-            RefuseNonFinite("look-at target", target, Rotation);
+            RefuseNonFinite("look-at target", target);
             return;
         }
         var dir = target - Position;
@@ -548,11 +549,13 @@ public sealed class SceneObject
 
     // A non-finite value would spread through the pose of every child, so it is refused. One bad value
     // tends to come every frame: the object's first is logged, the rest are dropped quietly.
-    private void RefuseNonFinite<TValue, TKept>(string what, TValue value, TKept kept)
+    // Kept out of line so the setters stay small enough to inline where poses are written every frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RefuseNonFinite<T>(string what, T value)
     {
         if (_nonFiniteLogged) return;
         _nonFiniteLogged = true;
-        Runtime.Log.Error($"{what} {value} for '{Name}' is not finite; kept {kept} (later ones for it go unlogged)");
+        Runtime.Log.Error($"{what} {value} for '{Name}' is not finite and is refused (later ones for it go unlogged)");
     }
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

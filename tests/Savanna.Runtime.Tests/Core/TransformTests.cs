@@ -162,7 +162,7 @@ public class TransformTests
         var lines = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
         Assert.Equal(2, lines.Count);
         Assert.StartsWith(what + " ", lines[0]);
-        Assert.Contains("for 'o' is not finite; kept", lines[0]);
+        Assert.Contains("for 'o' is not finite and is refused", lines[0]);
         Assert.Contains("for 'other' is not finite", lines[1]);
     }
 }
