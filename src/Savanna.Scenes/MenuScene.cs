@@ -1,4 +1,6 @@
 using System.Globalization;
+using Savanna.Game.ads;
+using Savanna.Game.effects;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
 using Savanna.Runtime;
@@ -125,7 +127,8 @@ public static class MenuScene
         var strip = Panel(runtime, canvas, "InfoPnl", HudCard, 0f);
         strip.Place(V(0f, 1f), V(1f, 1f), V(0f, 0f), V(0f, 64f), V(0.5f, 1f));
         strip.BlocksPointer = false;
-        Label(runtime, strip.Owner, "Info Title", "SAVANNA", 30f, Gold, TextAlign.Left).Place(V(0f, 0.5f), V(0f, 0.5f), V(32f, 0f), V(300f, 40f), V(0f, 0.5f));
+        // Left of the top banner, which takes the middle of the strip.
+        Label(runtime, strip.Owner, "Info Title", "SAVANNA", 30f, Gold, TextAlign.Left).Place(V(0f, 0.5f), V(0f, 0.5f), V(32f, 0f), V(210f, 40f), V(0f, 0.5f));
         var coin = Panel(runtime, strip.Owner, "Coin", Gold, 14f);
         coin.Place(V(1f, 0.5f), V(1f, 0.5f), V(-214f, 0f), V(28f, 28f));
         Label(runtime, coin.Owner, "Coin Mark", "C", 18f, Ink).Stretch();
@@ -139,6 +142,7 @@ public static class MenuScene
     {
         var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
         menu.Mainpnl = panel;
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromBottom);
         var picture = Node(runtime, panel, "Main Picture").Add<Image>();
         picture.Sprite = MenuArt.TitlePicture;
         picture.BlocksPointer = false;
@@ -146,14 +150,24 @@ public static class MenuScene
         var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
         play.Place(Centre, Centre, V(0f, -70f), V(340f, 90f));
         Focus.Play = play;
-        Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f).Place(Centre, Centre, V(-250f, -190f), V(220f, 64f));
-        Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f).Place(Centre, Centre, V(0f, -190f), V(220f, 64f));
-        Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f).Place(Centre, Centre, V(250f, -190f), V(220f, 64f));
+        var settings = Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f);
+        // The row keeps clear of the medium rectangle that the settings and exit dialogs show at the bottom left.
+        settings.Place(Centre, Centre, V(-220f, -190f), V(190f, 64f));
+        var rate = Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f);
+        rate.Place(Centre, Centre, V(0f, -190f), V(190f, 64f));
+        var exit = Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f);
+        exit.Place(Centre, Centre, V(220f, -190f), V(190f, 64f));
+        // The buttons follow the panel in, one after another.
+        MenuMotion.Tween(play.Owner, tweensadss.Tweenbuttons.bringToDown, 0.1f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(settings.Owner, tweensadss.Tweenbuttons.slideToLeftSide, 0.15f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(rate.Owner, tweensadss.Tweenbuttons.bringToDown, 0.2f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(exit.Owner, tweensadss.Tweenbuttons.slideToRightSide, 0.25f, MenuMotion.ButtonSeconds);
     }
 
     private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "missionselection");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.missionselection = panel;
         Heading(runtime, panel, "CHOOSE YOUR HUNT", "Story missions lead through three lands; monster missions hunt at dusk.");
         var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", 0, -250f, Clicked(menu.Storymode));
@@ -182,6 +196,7 @@ public static class MenuScene
     private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "ModePnl");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.ModePnl = panel;
         Heading(runtime, panel, "CHOOSE A LAND", "Each land has its own look, its own animals and its own clock.");
         var glows = new SceneObject?[LevelTable.ModeCount];
@@ -210,6 +225,7 @@ public static class MenuScene
     private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
     {
         var panel = Screen(runtime, canvas, "Levelpnl");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.Levelpnl = panel;
         Heading(runtime, panel, "CHOOSE A LEVEL", "Win a level to open the next, or watch an ad to open it now.");
         int n = LevelTable.LevelCount;
@@ -265,9 +281,11 @@ public static class MenuScene
         picture.Sprite = MenuArt.TitlePicture;
         picture.Color = new Color(0.55f, 0.55f, 0.55f);
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
-        Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(0f, 90f), V(900f, 50f), Bottom);
+        // Right of the medium rectangle, which the loading picture carries at the bottom left.
+        Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(170f, 90f), V(880f, 50f), Bottom);
         Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
-            .Place(Bottom, Bottom, V(0f, 50f), V(1000f, 30f), Bottom);
+            .Place(Bottom, Bottom, V(170f, 50f), V(900f, 30f), Bottom);
+        panel.Owner.Add<ShowAds>();
         panel.Owner.SetActive(false);
         menu.Loadingimg = panel.Owner;
     }

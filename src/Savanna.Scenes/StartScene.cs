@@ -45,6 +45,8 @@ public static class StartScene
         var privacy = Button(runtime, card, "Privacy Button", "PRIVACY TERMS", primary: false, () => { }, 24f);
         privacy.Place(Bottom, Bottom, V(-150f, 36f), V(280f, 74f), Bottom);
 
+        MenuMotion.DropIn(card);
+
         var controllerObject = runtime.CreateObject("StartImagecontroller");
         var controller = controllerObject.Add<StartImagecontroller>();
         controller.startimage = picture.Owner;

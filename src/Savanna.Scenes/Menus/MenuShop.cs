@@ -96,6 +96,7 @@ public static class MenuShop
     {
         var panel = MenuScene.Screen(runtime, canvas, "Gunpnl");
         menu.Gunpnl = panel;
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         var shop = panel.Add<GunHandler>();
         MenuScene.Heading(runtime, panel, "GUN SHOP", "Buy a rifle with the coins your hunts earn, then select it to carry.");
 
@@ -141,7 +142,8 @@ public static class MenuShop
         var g = GunCatalog.Get(index);
         var all = GunCatalog.Guns;
         var card = Panel(runtime, panel, "GunAttributepnl " + index.ToString(CultureInfo.InvariantCulture), Card, 20f);
-        card.Place(Centre, Centre, V(400f, -34f), V(420f, 420f));
+        // Clear of the heading's hint above and of the play button below.
+        card.Place(Centre, Centre, V(400f, -40f), V(420f, 392f));
         Label(runtime, card.Owner, "Gun Name", g.Name.ToUpperInvariant(), 32f, Gold).Place(Top, Top, V(0f, -22f), V(390f, 40f), Top);
         Label(runtime, card.Owner, "Gun Blurb", g.Blurb, 18f, Muted).Place(Top, Top, V(0f, -68f), V(380f, 64f), Top);
 
@@ -160,7 +162,7 @@ public static class MenuShop
         };
         for (int r = 0; r < rows.Length; r++)
         {
-            float y = -142f - r * 38f;
+            float y = -142f - r * 34f;
             Label(runtime, card.Owner, rows[r].Name, rows[r].Name, 16f, Muted, TextAlign.Left).Place(TopLeft, TopLeft, V(24f, y), V(150f, 24f), TopLeft);
             var track = Panel(runtime, card.Owner, rows[r].Name + " Track", new Color(1f, 1f, 1f, 0.12f), 4f);
             track.Place(TopLeft, TopLeft, V(176f, y - 7f), V(130f, 10f), TopLeft);
