@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Scenes;
@@ -26,7 +27,7 @@ public class LevelDressingBench
     [GlobalSetup]
     public void Setup()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
         _host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         if (!Dressing)

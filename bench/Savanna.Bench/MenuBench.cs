@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Scenes;
 using Savanna.Scenes.Menus;
@@ -26,7 +27,7 @@ public class MenuBench
     {
         SoundBank.Get(new GameRuntime());
         _ = MenuArt.TitlePicture;
-        _menu = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        _menu = GameScenes.CreateGame(new RuntimeOptions { Seed = 1 });
         var world = MenuScene.Create(_menu);
         _menu.RunFrame(1f / 60f);
         world.Menu.btnPress("LevelToGun");
@@ -38,7 +39,7 @@ public class MenuBench
     [Benchmark]
     public int MenuScene_Load()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 1 });
         runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
         runtime.RunFrame(1f / 60f);
         return runtime.Objects.Count;
@@ -64,7 +65,7 @@ public class MenuBench
     [Benchmark]
     public int MenuToPlayableLevel()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 1 });
         runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
         runtime.RunFrame(1f / 60f);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(Mode));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
@@ -46,7 +47,7 @@ public class WildlifeBench
 
     private static HeadlessHost Level(Func<int, bool> kinds)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         host.Step();

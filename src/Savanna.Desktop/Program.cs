@@ -33,7 +33,7 @@ public static class Program
         var log = new GameLog(capacity: 0);
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;
         if (options.TestScene is string name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
@@ -46,6 +47,7 @@ public static class LevelScene
         var layout = LevelLayout.ForMode(mode);
 
         ApplyEnvironment(runtime, look);
+        runtime.Navigation.IgnoredLayers = Layers.NotObstacles;
         var world = runtime.CreateObject("World");
         BuildSun(runtime, world, look);
 

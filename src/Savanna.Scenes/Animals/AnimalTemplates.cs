@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
@@ -17,12 +18,6 @@ namespace Savanna.Scenes.Animals;
 /// </summary>
 public static class AnimalTemplates
 {
-    /// <summary>The layer of the hit-zone colliders.</summary>
-    public const int HitZoneLayer = 11;
-
-    /// <summary>The layer of a wanderer's root, whose capsule is for walking into things, not for bullets and aiming.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>Half the side of the square round the world's origin in which wanderers pick their targets, metres.</summary>
     public const float PatrolDistance = 32f;
 
@@ -126,7 +121,8 @@ public static class AnimalTemplates
         }
         else
         {
-            root.Layer = IgnoreRaycastLayer;
+            // The capsule is for walking into things, not for bullets and aiming.
+            root.Layer = Layers.IgnoreRaycast;
             var capsule = root.Add<CharacterBody>();
             capsule.Radius = kind.CapsuleRadius;
             capsule.Height = kind.CapsuleHeight;
@@ -152,7 +148,7 @@ public static class AnimalTemplates
     private static void AddZone(SceneObject obj, PartDef part, DamageManager receiver, OutlineHighlight outline, AudioClip[] sounds)
     {
         if (part.Zone == ZoneKind.None || !part.HasBox) return;
-        obj.Layer = HitZoneLayer;
+        obj.Layer = Layers.HitZone;
         var box = obj.Add<BoxCollider>();
         box.Center = part.BoxCentre;
         box.Size = part.BoxSize;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
@@ -128,7 +129,7 @@ public sealed class BloodMarkPlacement : Behaviour
     public const float Reach = 8f;
 
     // Hit zones and the wanderers' bodies are not where blood lands.
-    private const int Surfaces = PhysicsWorld.DefaultRaycastLayers & ~(1 << 11);
+    private const int Surfaces = Layers.Surfaces;
 
     protected override void Started()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -35,7 +36,7 @@ public static class GunTemplates
     {
         var sounds = SoundBank.Get(runtime);
         var obj = runtime.CreateObject(design.Name);
-        obj.Layer = Projectiles.GunLayer;
+        obj.Layer = Layers.Gun;
         obj.LocalPosition = HoldPosition;
         obj.LocalRotation = HoldRotation;
         var parts = GunModels.Build(runtime, design, obj);

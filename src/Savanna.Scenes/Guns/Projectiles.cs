@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -15,9 +16,6 @@ namespace Savanna.Scenes.Guns;
 /// </summary>
 public static class Projectiles
 {
-    /// <summary>Layer of the gun models; the gun-view camera draws only this layer.</summary>
-    public const int GunLayer = 8;
-
     private static readonly Mesh GlintMesh = Meshes.Sphere(0.5f, 8, 5);
     private static readonly Material GlintMaterial = new("Bullet Glint", new Color(1f, 0.93f, 0.7f)) { Unlit = true, Emission = new Color(1f, 0.85f, 0.5f) };
     private static readonly Mesh CaseMesh = Meshes.Cylinder(0.0062f, 0.005f, 0.052f, 10);
@@ -111,7 +109,7 @@ public static class Projectiles
         return new Template("Muzzle Flash", rt =>
         {
             var obj = rt.CreateObject("MuzzleFlash");
-            obj.Layer = GunLayer;
+            obj.Layer = Layers.Gun;
             var light = obj.Add<Light>();
             light.Kind = LightKind.Point;
             light.Color = new Color(1f, 0.72f, 0.38f);
@@ -121,7 +119,7 @@ public static class Projectiles
             flash.Speed = intensity / 0.09f;
 
             var burst = rt.CreateObject("Burst", obj);
-            burst.Layer = GunLayer;
+            burst.Layer = Layers.Gun;
             // Every flash is turned a little differently.
             burst.LocalRotation = Rotations.Euler(0f, 0f, rt.Random.Range(0f, 360f));
             burst.LocalScale = new Vector3(size, size, size * (design.MuzzleBrake ? 0.7f : 1.3f));
@@ -129,7 +127,7 @@ public static class Projectiles
             r.Mesh = BurstMesh;
             r.SharedMaterial = BurstMaterial;
             burst.Add<FlashFade>().Flash = light;
-            ShortFlashes.AddMuzzleSparks(rt, obj, GunLayer, size * 1.4f);
+            ShortFlashes.AddMuzzleSparks(rt, obj, Layers.Gun, size * 1.4f);
             return obj;
         });
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.effects;
 using Savanna.Game.menus;
 using Savanna.Runtime;
@@ -20,9 +21,6 @@ public sealed record ShopModels(SceneObject Holder, SceneObject[] Stands, Camera
 /// </summary>
 public static class MenuShop
 {
-    /// <summary>The layer the shop's models are drawn on, by the shop camera only.</summary>
-    public const int ShopLayer = Projectiles.GunLayer;
-
     /// <summary>Degrees per second the shown gun turns.</summary>
     public const float TurnSpeed = 28f;
 
@@ -32,12 +30,12 @@ public static class MenuShop
     public static ShopModels BuildModels(GameRuntime runtime)
     {
         // The sky camera leaves the models to the shop camera.
-        if (runtime.FindObject("Backdrop Camera")?.Find<Camera>() is { } backdrop) backdrop.CullingMask &= ~(1u << ShopLayer);
+        if (runtime.FindObject("Backdrop Camera")?.Find<Camera>() is { } backdrop) backdrop.CullingMask &= Layers.WorldCulling;
         var cameraObject = runtime.CreateObject("Shop Camera");
         cameraObject.Position = StudioPosition;
         var camera = cameraObject.Add<Camera>();
         camera.Clear = CameraClear.DepthOnly;
-        camera.CullingMask = 1u << ShopLayer;
+        camera.CullingMask = Layers.GunCulling;
         camera.FieldOfView = 30f;
         camera.NearClip = 0.1f;
         camera.FarClip = 30f;
@@ -50,7 +48,7 @@ public static class MenuShop
         sun.Intensity = 1.15f;
 
         var holder = runtime.CreateObject("Guns");
-        holder.Layer = ShopLayer;
+        holder.Layer = Layers.Gun;
         var anchor = holder.Add<GunViewAnchor>();
         anchor.View = camera;
         var stands = new SceneObject[GunCatalog.Count];
@@ -58,11 +56,11 @@ public static class MenuShop
         {
             var design = GunCatalog.Get(i);
             var stand = runtime.CreateObject("Gun " + i.ToString(CultureInfo.InvariantCulture), holder);
-            stand.Layer = ShopLayer;
+            stand.Layer = Layers.Gun;
             // A little tilt towards the camera, so the top of the gun shows as it turns.
             stand.LocalRotation = Rotations.Euler(14f, 0f, 0f);
             var turn = runtime.CreateObject(design.Name, stand);
-            turn.Layer = ShopLayer;
+            turn.Layer = Layers.Gun;
             turn.LocalRotation = Rotations.Euler(0f, -70f, 0f);
             var spin = turn.Add<rotation1>();
             spin.y = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
@@ -42,9 +43,6 @@ public static class PlayerEquipment
     /// </summary>
     public const float StandingBob = StandingEye.StandingLift;
 
-    /// <summary>The layer that ray casts leave out by default.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>Equips <paramref name="root"/>, whose child camera <paramref name="view"/> is the player's eye.</summary>
     public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view)
     {
@@ -52,10 +50,10 @@ public static class PlayerEquipment
         using var build = runtime.Building();
         var eye = view.Owner;
         eye.LocalPosition -= new Vector3(0f, StandingBob, 0f);
-        view.CullingMask &= ~(1u << Projectiles.GunLayer);
+        view.CullingMask &= Layers.WorldCulling;
 
         // The player's own capsule stays out of every ray: the aim ray, the bullets, the cameras' wall tests.
-        root.Layer = IgnoreRaycastLayer;
+        root.Layer = Layers.IgnoreRaycast;
         var body = root.Add<CharacterBody>();
         body.Radius = 0.35f;
         body.Height = 1.8f;
@@ -75,7 +73,7 @@ public static class PlayerEquipment
         var gunCamObject = runtime.CreateObject("GunCamera", eye);
         var gunView = gunCamObject.Add<Camera>();
         gunView.Clear = CameraClear.DepthOnly;
-        gunView.CullingMask = 1u << Projectiles.GunLayer;
+        gunView.CullingMask = Layers.GunCulling;
         gunView.NearClip = 0.01f;
         gunView.FarClip = 5f;
         gunView.Depth = view.Depth + 1f;
@@ -90,7 +88,7 @@ public static class PlayerEquipment
         motor.MaxBackwardsSpeed = 3f;
 
         var pivot = runtime.CreateObject("Guns", eye);
-        pivot.Layer = Projectiles.GunLayer;
+        pivot.Layer = Layers.Gun;
         var gunList = new Gun[GunCatalog.Count];
         for (int i = 0; i < gunList.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
@@ -19,9 +20,6 @@ public static class TestScenes
     /// <summary>The benchmark scene with the whole herd gathered in front of the stand: the worst case.</summary>
     public const int CrowdBenchIndex = 102;
     public const string CrowdBenchName = "BenchCrowd";
-
-    /// <summary>Layer of the gun model, drawn only by the gun-view camera.</summary>
-    public const int GunLayer = 8;
 
     public static void Register(GameRuntime runtime)
     {
@@ -120,7 +118,7 @@ public static class TestScenes
         var cam = obj.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 1200f;
-        cam.CullingMask = ~(1u << GunLayer);
+        cam.CullingMask = Layers.WorldCulling;
         return obj;
     }
 
@@ -134,14 +132,14 @@ public static class TestScenes
         cam.NearClip = 0.02f;
         cam.FarClip = 10f;
         cam.FieldOfView = 55f;
-        cam.CullingMask = 1u << GunLayer;
+        cam.CullingMask = Layers.GunCulling;
 
         var metal = new Material("gunmetal", new Color(0.18f, 0.19f, 0.21f));
         var wood = new Material("stock", new Color(0.42f, 0.25f, 0.12f));
         var gun = rt.CreateObject("Gun", obj);
         gun.LocalPosition = new Vector3(0.22f, -0.2f, 0.6f);
         gun.LocalRotation = Rotations.Euler(-2f, -3f, 0f);
-        gun.Layer = GunLayer;
+        gun.Layer = Layers.Gun;
         Part(rt, "Barrel", gun, Meshes.Cylinder(0.012f, 0.015f, 0.7f, 10), metal, new Vector3(0f, 0.015f, 0.42f), new Vector3(90f, 0f, 0f));
         Part(rt, "Body", gun, Meshes.Box(new Vector3(0.045f, 0.06f, 0.3f)), metal, new Vector3(0f, 0f, -0.05f));
         Part(rt, "Scope", gun, Meshes.Cylinder(0.022f, 0.022f, 0.26f, 12), metal, new Vector3(0f, 0.065f, 0f), new Vector3(90f, 0f, 0f));

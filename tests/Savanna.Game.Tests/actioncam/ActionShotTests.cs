@@ -22,7 +22,7 @@ internal sealed class LevelShot
 
     public LevelShot(int preset)
     {
-        Runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        Runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 4 });
         TestScenes.Register(Runtime);
         Host = new HeadlessHost(Runtime);
         Runtime.Scenes.LoadNow(ActionShots.FirstIndex + preset);

@@ -17,7 +17,7 @@ public sealed class LevelDressingTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, SceneObject Dressing) Level(int mode)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 4 });
         var host = new HeadlessHost(runtime);
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 3);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
@@ -103,7 +103,7 @@ public sealed class LevelDressingTests
         var sparks = flash.FindChild("Muzzle Sparks")!;
         host.RunFrames(3);
         Assert.True(sparks.Exists);
-        Assert.Equal(Projectiles.GunLayer, sparks.Layer);
+        Assert.Equal(Layers.Gun, sparks.Layer);
 
         host.RunFrames(6);
         Assert.False(sparks.Exists);

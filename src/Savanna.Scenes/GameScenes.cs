@@ -3,25 +3,18 @@ using Savanna.Runtime;
 
 namespace Savanna.Scenes;
 
-/// <summary>The game's scenes by build index: 0 start, 1 the menu "MainMenu", 2 to 4 the levels of modes 0 to 2.</summary>
-public static class SceneCatalog
+/// <summary>Registers a builder for each scene of the game's <see cref="SceneCatalog"/>.</summary>
+public static class GameScenes
 {
-    public const int StartScene = 0;
-    public const int MenuScene = 1;
-    public const string MenuSceneName = "MainMenu";
-
-    /// <summary>Build index of the level scene of a game mode (0 to 2).</summary>
-    public static int LevelScene(int mode) => 2 + mode;
-
     /// <summary>Registers every scene with the runtime.</summary>
     public static void Register(GameRuntime runtime)
     {
-        runtime.Scenes.Register(StartScene, "Start", WithAds(Scenes.StartScene.Build));
-        runtime.Scenes.Register(MenuScene, MenuSceneName, WithAds(Scenes.MenuScene.Build));
-        for (int mode = 0; mode < 3; mode++)
+        runtime.Scenes.Register(SceneCatalog.StartScene, SceneCatalog.StartSceneName, WithAds(StartScene.Build));
+        runtime.Scenes.Register(SceneCatalog.MenuScene, SceneCatalog.MenuSceneName, WithAds(MenuScene.Build));
+        for (int mode = 0; mode < SceneCatalog.ModeCount; mode++)
         {
             int m = mode;
-            runtime.Scenes.Register(LevelScene(m), "Level" + m, WithAds(rt => Scenes.LevelScene.Build(rt, m)));
+            runtime.Scenes.Register(SceneCatalog.LevelScene(m), SceneCatalog.LevelSceneName(m), WithAds(rt => LevelScene.Build(rt, m)));
         }
     }
 
