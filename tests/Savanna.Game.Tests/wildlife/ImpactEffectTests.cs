@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.effects;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Scenes.Animals;
