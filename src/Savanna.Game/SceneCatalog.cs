@@ -7,10 +7,13 @@ namespace Savanna.Game;
 /// </summary>
 public static class SceneCatalog
 {
+    /// <summary>The privacy consent and the splash pictures; the game opens here.</summary>
     public const int StartScene = 0;
-    public const string StartSceneName = "Start";
 
+    /// <summary>The menu chain and the gun shop; leaving a level comes back here, by index or by its name.</summary>
     public const int MenuScene = 1;
+
+    public const string StartSceneName = "Start";
     public const string MenuSceneName = "MainMenu";
 
     /// <summary>Game modes, each with its level scene.</summary>

@@ -6,15 +6,15 @@ namespace Savanna.Scenes;
 /// <summary>Registers a builder for each scene of the game's <see cref="SceneCatalog"/>.</summary>
 public static class GameScenes
 {
-    /// <summary>Registers every scene with the runtime.</summary>
-    public static void Register(GameRuntime runtime)
+    /// <summary>Registers every scene with the runtime, each built from <paramref name="assets"/>.</summary>
+    public static void Register(GameRuntime runtime, GameAssets assets)
     {
-        runtime.Scenes.Register(SceneCatalog.StartScene, SceneCatalog.StartSceneName, WithAds(StartScene.Build));
-        runtime.Scenes.Register(SceneCatalog.MenuScene, SceneCatalog.MenuSceneName, WithAds(MenuScene.Build));
+        runtime.Scenes.Register(SceneCatalog.StartScene, SceneCatalog.StartSceneName, WithAds(rt => StartScene.Build(rt, assets)));
+        runtime.Scenes.Register(SceneCatalog.MenuScene, SceneCatalog.MenuSceneName, WithAds(rt => MenuScene.Build(rt, assets)));
         for (int mode = 0; mode < SceneCatalog.ModeCount; mode++)
         {
             int m = mode;
-            runtime.Scenes.Register(SceneCatalog.LevelScene(m), SceneCatalog.LevelSceneName(m), WithAds(rt => LevelScene.Build(rt, m)));
+            runtime.Scenes.Register(SceneCatalog.LevelScene(m), SceneCatalog.LevelSceneName(m), WithAds(rt => LevelScene.Build(rt, m, assets)));
         }
     }
 
@@ -25,12 +25,12 @@ public static class GameScenes
         Ads.AdObjects.AddTo(rt);
     };
 
-    /// <summary>A runtime with the game's scenes registered and a game session begun on it.</summary>
-    public static GameRuntime CreateGame(RuntimeOptions? options = null)
+    /// <summary>A runtime with the game's scenes registered (built from <paramref name="assets"/>) and a game session begun on it.</summary>
+    public static GameRuntime CreateGame(GameAssets assets, RuntimeOptions? options = null)
     {
         var runtime = new GameRuntime(options);
         GameSession.Begin(runtime);
-        Register(runtime);
+        Register(runtime, assets);
         return runtime;
     }
 }

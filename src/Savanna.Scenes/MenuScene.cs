@@ -4,6 +4,7 @@ using Savanna.Game.effects;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
 using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Menus;
@@ -22,25 +23,26 @@ public sealed record MenuWorld(MyMainMenu Menu, GunHandler Shop, MenuKeys Keys, 
 /// </summary>
 public static class MenuScene
 {
-    public static void Build(GameRuntime runtime) => Create(runtime);
+    public static void Build(GameRuntime runtime, GameAssets assets) => Create(runtime, assets);
 
-    public static MenuWorld Create(GameRuntime runtime)
+    public static MenuWorld Create(GameRuntime runtime, GameAssets assets)
     {
-        SoundObject.AddTo(runtime);
+        SoundObject.AddTo(runtime, assets.Sounds);
+        var art = assets.Menu;
         using var build = runtime.Building();
         var canvas = SkyCanvas(runtime, new Color(0.16f, 0.12f, 0.22f), new Color(0.72f, 0.40f, 0.24f));
         var menuObject = runtime.CreateObject("MyMainMenu");
         var menu = menuObject.Add<MyMainMenu>();
 
-        BuildMain(runtime, canvas, menu);
-        var shopGuns = MenuShop.BuildModels(runtime);
+        BuildMain(runtime, canvas, menu, art);
+        var shopGuns = MenuShop.BuildModels(runtime, assets.GunModels);
         menu.Guns = shopGuns.Holder;
         var info = BuildInfo(runtime, canvas, menu);
-        BuildMissions(runtime, canvas, menu);
-        BuildModes(runtime, canvas, menu);
-        var rewarded = BuildLevels(runtime, canvas, menu);
+        BuildMissions(runtime, canvas, menu, art);
+        BuildModes(runtime, canvas, menu, art);
+        var rewarded = BuildLevels(runtime, canvas, menu, art);
         var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
-        BuildLoading(runtime, canvas, menu);
+        BuildLoading(runtime, canvas, menu, art);
         var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
 
@@ -138,13 +140,13 @@ public static class MenuScene
         return coins;
     }
 
-    private static void BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static void BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
         menu.Mainpnl = panel;
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromBottom);
         var picture = Node(runtime, panel, "Main Picture").Add<Image>();
-        picture.Sprite = MenuArt.TitlePicture;
+        picture.Sprite = art.TitlePicture;
         picture.BlocksPointer = false;
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
@@ -164,14 +166,14 @@ public static class MenuScene
         MenuMotion.Tween(exit.Owner, tweensadss.Tweenbuttons.slideToRightSide, 0.25f, MenuMotion.ButtonSeconds);
     }
 
-    private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "missionselection");
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.missionselection = panel;
         Heading(runtime, panel, "CHOOSE YOUR HUNT", "Story missions lead through three lands; monster missions hunt at dusk.");
-        var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", 0, -250f, Clicked(menu.Storymode));
-        var monster = MissionCard(runtime, panel, "Monster Missions", "MONSTER MISSIONS", "The dusk hunt: the big cats come out as the light goes.", 1, 250f, Clicked(menu.Monstormode));
+        var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", art.ModePicture(0), -250f, Clicked(menu.Storymode));
+        var monster = MissionCard(runtime, panel, "Monster Missions", "MONSTER MISSIONS", "The dusk hunt: the big cats come out as the light goes.", art.ModePicture(1), 250f, Clicked(menu.Monstormode));
         menu.glowimages = Glow(runtime, story, "glowimages", 6f, shown: false);
         menu.glowimagem = Glow(runtime, monster, "glowimagem", 6f, shown: false);
         BackAndNext(runtime, panel, () => menu.btnPress("MissionToMain"), "NEXT", Clicked(menu.GoNext), out var next);
@@ -180,20 +182,20 @@ public static class MenuScene
         Focus.Story = story;
     }
 
-    private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, int picture, float x, Action pick)
+    private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, Texture2D picture, float x, Action pick)
     {
         var card = Button(runtime, panel, name, "", primary: false, pick);
         card.Place(Centre, Centre, V(x, -10f), V(440f, 360f));
         card.CornerRadius = 18f;
         var image = Node(runtime, card.Owner, name + " Picture").Add<Image>();
-        image.Sprite = MenuArt.ModePicture(picture);
+        image.Sprite = picture;
         image.Place(Top, Top, V(0f, -20f), V(400f, 200f), Top);
         Label(runtime, card.Owner, name + " Title", title, 30f, Gold).Place(Bottom, Bottom, V(0f, 96f), V(420f, 40f), Bottom);
         Label(runtime, card.Owner, name + " Text", text, 19f, Muted).Place(Bottom, Bottom, V(0f, 18f), V(400f, 72f), Bottom);
         return card;
     }
 
-    private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "ModePnl");
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
@@ -210,7 +212,7 @@ public static class MenuScene
             card.Place(Centre, Centre, V((mm - 1) * 390f, -20f), V(360f, 340f));
             cards[mm] = card;
             var image = Node(runtime, card.Owner, "Mode Picture").Add<Image>();
-            image.Sprite = MenuArt.ModePicture(mm);
+            image.Sprite = art.ModePicture(mm);
             image.Place(Top, Top, V(0f, -18f), V(324f, 182f), Top);
             Label(runtime, card.Owner, "Mode Title", design.Title, 26f, Gold).Place(Bottom, Bottom, V(0f, 76f), V(340f, 60f), Bottom);
             Label(runtime, card.Owner, "Mode Time", "Clock: " + Dec(design.Min) + " min " + Dec(design.Sec) + " s", 19f, Muted)
@@ -222,7 +224,7 @@ public static class MenuScene
         Focus.ModeNext = next;
     }
 
-    private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "Levelpnl");
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
@@ -247,7 +249,7 @@ public static class MenuScene
             buttons[i] = tile;
 
             var padlock = Node(runtime, tile.Owner, "Lock").Add<Image>();
-            padlock.Sprite = MenuArt.LockIcon;
+            padlock.Sprite = art.LockIcon;
             padlock.Place(TopRight, TopRight, V(-4f, -4f), V(34f, 34f), TopRight);
             locks[i] = padlock.Owner;
             var unlock = Button(runtime, padlock.Owner, "Rewarded " + Dec(level + 1), "AD OPEN", primary: true, () => menu.RewardedBtnClicked(level), 15f);
@@ -273,12 +275,12 @@ public static class MenuScene
         return rewarded;
     }
 
-    private static void BuildLoading(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static void BuildLoading(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Panel(runtime, canvas, "Loadingimg", Color.Black, 0f);
         panel.Stretch();
         var picture = Node(runtime, panel.Owner, "Loading Picture").Add<Image>();
-        picture.Sprite = MenuArt.TitlePicture;
+        picture.Sprite = art.TitlePicture;
         picture.Color = new Color(0.55f, 0.55f, 0.55f);
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         // Right of the medium rectangle, which the loading picture carries at the bottom left.

@@ -41,7 +41,7 @@ public sealed class LayersTests
     [Fact]
     public void A_level_puts_its_zones_bodies_guns_and_widgets_on_their_layers_and_tells_navigation_what_is_no_obstacle()
     {
-        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 3 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         host.RunFrames(3);

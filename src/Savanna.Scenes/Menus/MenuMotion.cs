@@ -12,18 +12,6 @@ namespace Savanna.Scenes.Menus;
 /// </summary>
 internal static class MenuMotion
 {
-    /// <summary>
-    /// Per-frame share parameter of a panel's slide (each frame closes 28 % of the gap): the slide has all
-    /// but arrived after about 0.25 s at 60 frames a second, and still within half a second at 30.
-    /// </summary>
-    public const float SlideSmooth = 0.35f;
-
-    /// <summary>Seconds a dialog card takes to rise into place.</summary>
-    public const float CardSeconds = 0.6f;
-
-    /// <summary>Seconds each of the main panel's buttons takes to move into place, after its delay.</summary>
-    public const float ButtonSeconds = 0.35f;
-
     /// <summary>Lets a panel slide in from an edge each time it opens.</summary>
     public static UI_SlideIn SlideIn(SceneObject panel, UI_SlideIn.SlideType from)
     {
@@ -46,4 +34,16 @@ internal static class MenuMotion
         tween.easetype = Ease.InOutBack;
         return tween;
     }
+
+    /// <summary>
+    /// Per-frame share parameter of a panel's slide (each frame closes 28 % of the gap): the slide has all
+    /// but arrived after about 0.25 s at 60 frames a second, and still within half a second at 30.
+    /// </summary>
+    public const float SlideSmooth = 0.35f;
+
+    /// <summary>Seconds a dialog card takes to rise into place.</summary>
+    public const float CardSeconds = 0.6f;
+
+    /// <summary>Seconds each of the main panel's buttons takes to move into place, after its delay.</summary>
+    public const float ButtonSeconds = 0.35f;
 }

@@ -27,7 +27,7 @@ public static class MenuShop
     private static readonly Vector3 StudioPosition = new(0f, 60f, 0f);
 
     /// <summary>Builds the eight models once, hidden until the gun panel shows them.</summary>
-    public static ShopModels BuildModels(GameRuntime runtime)
+    public static ShopModels BuildModels(GameRuntime runtime, GunModels gunModels)
     {
         // The sky camera leaves the models to the shop camera.
         if (runtime.FindObject("Backdrop Camera")?.Find<Camera>() is { } backdrop) backdrop.CullingMask &= Layers.WorldCulling;
@@ -65,7 +65,7 @@ public static class MenuShop
             var spin = turn.Add<rotation1>();
             spin.y = true;
             spin.speed = TurnSpeed;
-            var model = GunModels.Build(runtime, design, turn);
+            var model = gunModels.Build(runtime, design, turn);
             var (min, max) = BodyBounds(model.Model);
             float length = MathF.Max(0.1f, max.Z - min.Z);
             turn.LocalScale = Vector3.One / length;

@@ -44,7 +44,7 @@ public static class PlayerEquipment
     public const float StandingBob = StandingEye.StandingLift;
 
     /// <summary>Equips <paramref name="root"/>, whose child camera <paramref name="view"/> is the player's eye.</summary>
-    public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view)
+    public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view, GameAssets assets)
     {
         // The behaviours find one another when they are created, so they are created together.
         using var build = runtime.Building();
@@ -92,19 +92,19 @@ public static class PlayerEquipment
         var gunList = new Gun[GunCatalog.Count];
         for (int i = 0; i < gunList.Length; i++)
         {
-            var gunObject = runtime.Spawn(GunTemplates.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation * GunTemplates.HoldRotation, pivot);
+            var gunObject = runtime.Spawn(assets.Guns.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation * GunTemplates.HoldRotation, pivot);
             gunList[i] = gunObject.Find<Gun>()!;
         }
 
         guns.FPScamera = view;
         guns.FreeGuns = GunCatalog.Guns.Select(g => g.Price == 0).ToArray();
         var zoomSound = root.Add<AudioSource>();
-        zoomSound.Clip = SoundBank.Get(runtime).ScopeZoom;
+        zoomSound.Clip = assets.Sounds.ScopeZoom;
         zoomSound.SpatialBlend = 0f;
         zoomSound.Volume = 0.7f;
         guns.zoomsound = zoomSound;
 
-        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray());
+        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
         input.slider = hud.ZoomSlider;
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];

@@ -21,14 +21,15 @@ public static class TestScenes
     public const int CrowdBenchIndex = 102;
     public const string CrowdBenchName = "BenchCrowd";
 
-    public static void Register(GameRuntime runtime)
+    /// <summary>Registers the test scenes; the line-up and the scripted shots are built from <paramref name="assets"/>.</summary>
+    public static void Register(GameRuntime runtime, GameAssets assets)
     {
         runtime.Scenes.Register(ShowcaseIndex, ShowcaseName, BuildShowcase);
         runtime.Scenes.Register(BenchIndex, BenchName, BuildBench);
         runtime.Scenes.Register(CrowdBenchIndex, CrowdBenchName, rt => BuildBench(rt, herdInView: true));
-        AnimalLineup.Register(runtime);
+        AnimalLineup.Register(runtime, assets);
         AdShowcase.Register(runtime);
-        ActionShots.Register(runtime);
+        ActionShots.Register(runtime, assets);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -198,9 +199,9 @@ public static class TestScenes
     private static readonly Mesh TrunkMesh = Meshes.Cylinder(0.18f, 0.28f, 3.2f, 8);
     private static readonly Mesh CrownMesh = Meshes.Cylinder(2.6f, 1.6f, 0.9f, 10);
     private static readonly Mesh RockMesh = Meshes.Sphere(1f, 9, 6);
-    private static readonly Material Bark = new("bark", new Color(0.36f, 0.26f, 0.18f));
-    private static readonly Material Leaves = new("leaves", new Color(0.33f, 0.45f, 0.2f));
-    private static readonly Material Stone = new("stone", new Color(0.55f, 0.52f, 0.48f));
+    private static readonly Material Bark = new Material("bark", new Color(0.36f, 0.26f, 0.18f)).Freeze();
+    private static readonly Material Leaves = new Material("leaves", new Color(0.33f, 0.45f, 0.2f)).Freeze();
+    private static readonly Material Stone = new Material("stone", new Color(0.55f, 0.52f, 0.48f)).Freeze();
 
     private static void Acacia(GameRuntime rt, Vector3 at, float scale, float yaw)
     {

@@ -14,7 +14,7 @@ public sealed class MenuAdTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, HouseAdNetwork Network, MyMainMenu Menu) Menu()
     {
-        var runtime = GameScenes.CreateGame(new RuntimeOptions { Seed = 11 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 11 });
         var network = new HouseAdNetwork(runtime);
         runtime.Services.Ads = network;
         var host = new HeadlessHost(runtime);

@@ -32,7 +32,7 @@ public sealed class EquipmentTests
             eye.LocalPosition = new Vector3(0f, 1.7f, 0f);
             var view = eye.Add<Camera>();
             eye.Add<Savanna.Runtime.Audio.AudioListener>();
-            kit = PlayerEquipment.Equip(runtime, root, view);
+            kit = PlayerEquipment.Equip(runtime, root, view, TestAssets.Shared);
             LevelWind.Build(runtime, 0);
         }
         return (runtime, host, kit, device);
