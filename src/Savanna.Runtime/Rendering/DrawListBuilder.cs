@@ -78,13 +78,10 @@ public sealed class DrawListBuilder
     private void Collect(RenderWorld world, ViewDraws view, float aspect)
     {
         var cam = view.Camera;
-        var pos = cam.Owner.Position;
-        var lens = Lens.Of(cam, aspect);
-        var volume = ViewVolume.From(pos, cam.Owner.Rotation, lens);
-        view.Position = pos;
+        view.Position = cam.Owner.Position;
         view.Rotation = cam.Owner.Rotation;
-        view.Lens = lens;
-        view.Volume = volume;
+        view.Lens = Lens.Of(cam, aspect);
+        view.Volume = ViewVolume.From(view.Position, view.Rotation, view.Lens);
         PickLights(world, view);
 
         view.ChunkList.Clear();
@@ -95,72 +92,97 @@ public sealed class DrawListBuilder
         view.BatchList.Clear();
         view.Renderers = 0;
 
+        CollectChunks(view);
+        CollectRenderers(world, view);
+        CollectOutlines(world, view);
+        CollectLines(world, view);
+        // Opaque surfaces nearest first, so hidden pixels fail the depth test before they are shaded;
+        // surfaces seen through farthest first, so each blends over what lies behind it.
+        view.ChunkList.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        view.BatchList.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        view.TransparentList.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private void CollectChunks(ViewDraws view)
+    {
+        var cam = view.Camera;
         var chunks = _scenery.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
             if (!cam.DrawsLayer(chunk.Layer)) continue;
             float own = LayerDistance(cam, chunk.Layer);
-            float distance = Vector3.Distance(chunk.Centre, pos);
+            float distance = Vector3.Distance(chunk.Centre, view.Position);
             if (Beyond(own, distance - chunk.PartReach)) continue;
-            if (!volume.Touches(chunk.Centre, chunk.Radius)) continue;
+            if (!view.Volume.Touches(chunk.Centre, chunk.Radius)) continue;
             view.ChunkList.Add(new ChunkDraw(chunk, own, MathF.Max(0f, distance - chunk.Radius), Reaches(view, chunk.Centre, chunk.Radius)));
         }
-        // Opaque surfaces nearest first, so hidden pixels fail the depth test before they are shaded.
-        view.ChunkList.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
 
+    /// <summary>The renderers not merged into scenery: opaque ones into batches, the others to be drawn one by one.</summary>
+    private void CollectRenderers(RenderWorld world, ViewDraws view)
+    {
+        var cam = view.Camera;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) continue;
-            int layer = r.Owner.Layer;
-            if (!cam.DrawsLayer(layer)) continue;
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || !cam.DrawsLayer(r.Owner.Layer)) continue;
             if (r.IsStatic && _scenery.Takes(r)) continue;
             var model = r.Owner.LocalToWorld;
-            if (!Visible(cam, layer, pos, volume, mesh, model, r.Owner.LossyScale, out var centre, out float radius)) continue;
+            if (!Visible(view, r.Owner, mesh, model, out var centre, out float radius)) continue;
 
             var mat = r.SharedMaterial ?? _defaultMaterial;
             var instance = new DrawInstance(model, mat.Color);
-            float near = Vector3.DistanceSquared(centre, pos);
+            float near = Vector3.DistanceSquared(centre, view.Position);
             view.Renderers++;
             if (mat.Color.A < 0.999f || mat.Texture is { HasTransparency: true })
             {
                 view.TransparentList.Add(new TransparentDraw(mesh, mat, instance, near, centre, radius, Reaches(view, centre, radius)));
-                continue;
-            }
-            var key = new DrawBatchKey(mesh, mat.Texture, mat.TextureOffset == Vector2.Zero ? null : mat, mat.TextureScale, mat.Unlit, mat.Emission);
-            if (!view.BatchByKey.TryGetValue(key, out var batch))
-            {
-                batch = new DrawBatch(key);
-                view.BatchByKey[key] = batch;
-            }
-            var lo = centre - new Vector3(radius);
-            var hi = centre + new Vector3(radius);
-            if (batch.Count == 0)
-            {
-                view.BatchList.Add(batch);
-                batch.Offset = mat.TextureOffset;
-                batch.Nearest = near;
-                batch.Min = lo;
-                batch.Max = hi;
             }
             else
             {
-                batch.Nearest = MathF.Min(batch.Nearest, near);
-                batch.Min = Vector3.Min(batch.Min, lo);
-                batch.Max = Vector3.Max(batch.Max, hi);
+                AddToBatch(view, mesh, mat, instance, near, centre, radius);
             }
-            batch.Add(instance);
-            batch.LastUsed = _frame;
         }
         foreach (var b in view.BatchList)
         {
             var centre = (b.Min + b.Max) * 0.5f;
             b.NearLights = Reaches(view, centre, Vector3.Distance(b.Max, centre));
         }
-        view.BatchList.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+    }
 
+    private void AddToBatch(ViewDraws view, Mesh mesh, Material mat, in DrawInstance instance, float near, Vector3 centre, float radius)
+    {
+        var key = new DrawBatchKey(mesh, mat.Texture, mat.TextureOffset == Vector2.Zero ? null : mat, mat.TextureScale, mat.Unlit, mat.Emission);
+        if (!view.BatchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(key);
+            view.BatchByKey[key] = batch;
+        }
+        var lo = centre - new Vector3(radius);
+        var hi = centre + new Vector3(radius);
+        if (batch.Count == 0)
+        {
+            view.BatchList.Add(batch);
+            batch.Offset = mat.TextureOffset;
+            batch.Nearest = near;
+            batch.Min = lo;
+            batch.Max = hi;
+        }
+        else
+        {
+            batch.Nearest = MathF.Min(batch.Nearest, near);
+            batch.Min = Vector3.Min(batch.Min, lo);
+            batch.Max = Vector3.Max(batch.Max, hi);
+        }
+        batch.Add(instance);
+        batch.LastUsed = _frame;
+    }
+
+    /// <summary>Hulls round the meshes in view of every lit highlight's hierarchy, merged or not.</summary>
+    private void CollectOutlines(RenderWorld world, ViewDraws view)
+    {
         var highlights = world.Highlights;
         for (int i = 0; i < highlights.Count; i++)
         {
@@ -170,15 +192,12 @@ public sealed class DrawListBuilder
             h.Owner.FindAllInChildren(_hierarchy);
             foreach (var r in _hierarchy)
             {
-                if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || !cam.DrawsLayer(r.Owner.Layer)) continue;
+                if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || !view.Camera.DrawsLayer(r.Owner.Layer)) continue;
                 var model = r.Owner.LocalToWorld;
-                if (!Visible(cam, r.Owner.Layer, pos, volume, mesh, model, r.Owner.LossyScale, out _, out _)) continue;
+                if (!Visible(view, r.Owner, mesh, model, out _, out _)) continue;
                 view.OutlineList.Add(new OutlineDraw(mesh, model, h.Color));
             }
         }
-
-        view.TransparentList.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        CollectLines(world, view);
     }
 
     /// <summary>The layer's own cull distance when it is nearer than the far plane, else 0: the view volume alone decides.</summary>
@@ -191,13 +210,14 @@ public sealed class DrawListBuilder
     /// <summary>True when a centre this far from the camera lies beyond the layer's cull distance.</summary>
     private static bool Beyond(float cullDistance, float distance) => cullDistance > 0f && distance > cullDistance;
 
-    private static bool Visible(Camera cam, int layer, Vector3 camPos, in ViewVolume volume, Mesh mesh, in Matrix4x4 model, Vector3 scale,
-        out Vector3 centre, out float radius)
+    /// <summary>True when a renderer's bounding sphere is within its layer's cull distance and touches the view volume.</summary>
+    private static bool Visible(ViewDraws view, SceneObject owner, Mesh mesh, in Matrix4x4 model, out Vector3 centre, out float radius)
     {
+        var scale = owner.LossyScale;
         centre = Vector3.Transform(mesh.Centre, model);
         radius = mesh.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        if (Beyond(LayerDistance(cam, layer), Vector3.Distance(centre, camPos))) return false;
-        return volume.Touches(centre, radius);
+        if (Beyond(LayerDistance(view.Camera, owner.Layer), Vector3.Distance(centre, view.Position))) return false;
+        return view.Volume.Touches(centre, radius);
     }
 
     private void CollectLines(RenderWorld world, ViewDraws view)
