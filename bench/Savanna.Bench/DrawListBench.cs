@@ -1,10 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
-using Savanna.Scenes.Animals;
 using Savanna.Scenes.TestScenes;
 
 namespace Savanna.Bench;
@@ -18,8 +15,6 @@ namespace Savanna.Bench;
 [MemoryDiagnoser]
 public class DrawListBench
 {
-    private static readonly int[] Kinds = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 14 };
-
     private readonly DrawListBuilder _builder = new();
     private GameRuntime _runtime = null!;
 
@@ -29,27 +24,18 @@ public class DrawListBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
-        var host = new HeadlessHost(_runtime);
         if (Scene == "herd")
         {
+            _runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
             TestScenes.Register(_runtime);
             _runtime.Scenes.LoadNow(TestScenes.BenchIndex);
-            host.RunFrames(60);
+            new HeadlessHost(_runtime).RunFrames(60);
         }
         else
         {
-            _runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
-            host.Step();
-            GAmeManager.GameInstance!.ButtonOk();
-            var random = new GameRandom(3);
-            for (int i = 0; i < 40; i++)
-            {
-                var at = new Vector3(random.Range(-40f, 40f), 0f, random.Range(-10f, 70f));
-                at.Y = _runtime.Physics.TerrainHeight(at);
-                _runtime.Spawn(AnimalTemplates.ForSlot(Kinds[i % Kinds.Length])!, at);
-            }
-            host.RunFrames(600);
+            var level = new LevelDressingBench { Dressing = true };
+            level.Setup();
+            _runtime = level.Runtime;
         }
         _builder.Build(_runtime.Rendering, 1280, 720); // the scenery's merge, once
     }

@@ -89,15 +89,19 @@ internal readonly record struct DrawBatchKey(Mesh Mesh, Texture2D? Texture, Mate
 /// <summary>What one camera draws this frame, in the order it is drawn.</summary>
 public sealed class ViewDraws
 {
+    private readonly ViewLight[] _lights;
     internal readonly List<ChunkDraw> ChunkList = new();
     internal readonly List<DrawBatch> BatchList = new();
     internal readonly List<OutlineDraw> OutlineList = new();
     internal readonly List<TransparentDraw> TransparentList = new();
     internal readonly List<LineQuad> LineList = new();
-    internal readonly List<ViewLight> LightList = new();
     internal readonly Dictionary<DrawBatchKey, DrawBatch> BatchByKey = new();
 
-    internal ViewDraws(Camera camera) => Camera = camera;
+    internal ViewDraws(Camera camera, int maxLights)
+    {
+        Camera = camera;
+        _lights = new ViewLight[maxLights];
+    }
 
     public Camera Camera { get; internal set; }
 
@@ -117,7 +121,9 @@ public sealed class ViewDraws
     public Vector3 SunColor { get; internal set; }
 
     /// <summary>Lights besides the sun, nearest first, at most the builder's limit.</summary>
-    public ReadOnlySpan<ViewLight> Lights => CollectionsMarshal.AsSpan(LightList);
+    public ReadOnlySpan<ViewLight> Lights => _lights.AsSpan(0, LightCount);
+
+    internal int LightCount { get; set; }
 
     /// <summary>Merged scenery in view, nearest first.</summary>
     public ReadOnlySpan<ChunkDraw> Chunks => CollectionsMarshal.AsSpan(ChunkList);
@@ -135,6 +141,8 @@ public sealed class ViewDraws
 
     /// <summary>Moving renderers in view, opaque and transparent.</summary>
     public int Renderers { get; internal set; }
+
+    internal void SetLight(int index, in ViewLight light) => _lights[index] = light;
 }
 
 /// <summary>Everything a frame draws: the enabled cameras in drawing order, each with what it sees.</summary>

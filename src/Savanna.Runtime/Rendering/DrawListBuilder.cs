@@ -65,7 +65,7 @@ public sealed class DrawListBuilder
         _list.ViewList.Clear();
         for (int i = 0; i < _cameras.Count; i++)
         {
-            if (_views.Count <= i) _views.Add(new ViewDraws(_cameras[i]));
+            if (_views.Count <= i) _views.Add(new ViewDraws(_cameras[i], _maxLights));
             var view = _views[i];
             view.Camera = _cameras[i];
             Collect(world, view, aspect);
@@ -258,14 +258,13 @@ public sealed class DrawListBuilder
             _reachFrom = view.Position;
             _nearLights.Sort(_byReach);
         }
-        view.LightList.Clear();
         int n = Math.Min(_nearLights.Count, _maxLights);
         for (int i = 0; i < n; i++)
         {
             var l = _nearLights[i];
             float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
             var c = l.Color;
-            view.LightList.Add(new ViewLight(
+            view.SetLight(i, new ViewLight(
                 l.Owner.Position,
                 l.Kind == LightKind.Directional ? -1f : MathF.Max(l.Range, 0.01f),
                 l.Owner.Forward,
@@ -273,6 +272,7 @@ public sealed class DrawListBuilder
                 new Vector3(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity),
                 MathF.Cos(half * 0.75f)));
         }
+        view.LightCount = n;
         if (sun is null)
         {
             view.SunDirection = new Vector3(0f, -1f, 0f);

@@ -5,25 +5,16 @@ namespace Savanna.Runtime.Rendering;
 /// <summary>A piece of merged scenery: the static renderers of one layer, one square of ground and one look, in world space.</summary>
 public sealed class SceneryChunk
 {
-    internal SceneryChunk(int layer, Material? material, Mesh geometry, Vector3[] origins, float partReach)
-    {
-        Layer = layer;
-        Material = material;
-        Geometry = geometry;
-        Origins = origins;
-        PartReach = partReach;
-    }
-
-    public int Layer { get; }
+    public int Layer { get; internal init; }
 
     /// <summary>The material drawn with; null for plain lit colours, which are baked into the vertex colours.</summary>
-    public Material? Material { get; }
+    public Material? Material { get; internal init; }
 
     /// <summary>The merged triangles in world coordinates.</summary>
-    public Mesh Geometry { get; }
+    public required Mesh Geometry { get; init; }
 
     /// <summary>Per vertex, the centre of the renderer it came from: a layer's cull distance is measured to it.</summary>
-    public Vector3[] Origins { get; }
+    public required Vector3[] Origins { get; init; }
 
     /// <summary>Centre of the chunk's bounding sphere, in world coordinates.</summary>
     public Vector3 Centre => Geometry.Centre;
@@ -32,7 +23,7 @@ public sealed class SceneryChunk
     public float Radius => Geometry.Radius;
 
     /// <summary>How far from <see cref="Centre"/> the farthest of its renderers' centres lies, in metres.</summary>
-    public float PartReach { get; }
+    public float PartReach { get; internal init; }
 }
 
 /// <summary>
@@ -149,11 +140,7 @@ public sealed class SceneryMerge
 
         foreach (var ((layer, x, z, material), b) in groups)
         {
-            if (b.Indices.Count == 0) continue;
-            var geometry = new Mesh($"Scenery {layer} ({x}, {z})", b.Positions.ToArray(), b.Normals.ToArray(), b.Uvs.ToArray(), b.Indices.ToArray(), b.Colors.ToArray());
-            float reach = 0f;
-            foreach (var o in b.PartCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
-            _chunks.Add(new SceneryChunk(layer, material, geometry, b.Origins.ToArray(), reach));
+            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material));
         }
     }
 
@@ -181,16 +168,16 @@ public sealed class SceneryMerge
         }
     }
 
+    /// <summary>One vertex baked into world space, with the centre of the renderer it came from.</summary>
+    private readonly record struct Baked(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color, Vector3 Origin);
+
     /// <summary>The vertices and triangles of one chunk being merged.</summary>
     private sealed class Builder
     {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<Color> Colors = new();
-        public readonly List<Vector3> Origins = new();
-        public readonly List<Vector3> PartCentres = new();
-        public readonly List<int> Indices = new();
+        private readonly List<Baked> _vertices = new();
+        private readonly List<Vector3> _partCentres = new();
+
+        public List<int> Indices { get; } = new();
 
         public static Builder For(Dictionary<(int, int, int, Material?), Builder> groups, (int, int, int, Material?) key)
         {
@@ -206,7 +193,7 @@ public sealed class SceneryMerge
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var tint = bakeColour ? r.SharedMaterial?.Color ?? Color.White : Color.White;
             var origin = Vector3.Transform(mesh.Centre, m);
-            PartCentres.Add(origin);
+            _partCentres.Add(origin);
             var idx = mesh.Indices;
             // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
             bool mirrored = m.GetDeterminant() < 0f;
@@ -214,13 +201,14 @@ public sealed class SceneryMerge
             int Vertex(int i)
             {
                 if (remap.TryGetValue(i, out var at)) return at;
-                at = Positions.Count;
+                at = _vertices.Count;
                 remap[i] = at;
-                Positions.Add(Vector3.Transform(mesh.Vertices[i], m));
-                Normals.Add(MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
-                Uvs.Add(mesh.Uvs[i]);
-                Colors.Add((mesh.Colors?[i] ?? Color.White) * tint);
-                Origins.Add(origin);
+                _vertices.Add(new Baked(
+                    Vector3.Transform(mesh.Vertices[i], m),
+                    MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)),
+                    mesh.Uvs[i],
+                    (mesh.Colors?[i] ?? Color.White) * tint,
+                    origin));
                 return at;
             }
             void Triangle(int t)
@@ -238,14 +226,23 @@ public sealed class SceneryMerge
                 foreach (int t in triangles) Triangle(t);
             }
         }
-    }
 
-    /// <summary>Forgets the merge, so the next <see cref="Refresh"/> builds it afresh.</summary>
-    public void Clear()
-    {
-        _chunks.Clear();
-        _snapshot.Clear();
-        _moved.Clear();
-        _version = -1;
+        public SceneryChunk Chunk(string name, int layer, Material? material)
+        {
+            int n = _vertices.Count;
+            var positions = new Vector3[n];
+            var normals = new Vector3[n];
+            var uvs = new Vector2[n];
+            var colors = new Color[n];
+            var origins = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                (positions[i], normals[i], uvs[i], colors[i], origins[i]) = _vertices[i];
+            }
+            var geometry = new Mesh(name, positions, normals, uvs, Indices.ToArray(), colors);
+            float reach = 0f;
+            foreach (var o in _partCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
+            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach };
+        }
     }
 }

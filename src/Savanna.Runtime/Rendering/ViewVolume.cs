@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Rendering;
 
@@ -8,25 +9,17 @@ namespace Savanna.Runtime.Rendering;
 /// </summary>
 public readonly record struct Lens
 {
-    private Lens(float fieldOfView, float aspect, float near, float far)
-    {
-        FieldOfView = fieldOfView;
-        Aspect = aspect;
-        Near = near;
-        Far = far;
-    }
-
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; }
+    public float FieldOfView { get; private init; }
 
     /// <summary>Width over height of the picture.</summary>
-    public float Aspect { get; }
+    public float Aspect { get; private init; }
 
     /// <summary>Near plane distance in metres.</summary>
-    public float Near { get; }
+    public float Near { get; private init; }
 
     /// <summary>Far plane distance in metres.</summary>
-    public float Far { get; }
+    public float Far { get; private init; }
 
     public static Lens Of(float fieldOfView, float aspect, float near, float far)
     {
@@ -34,7 +27,7 @@ public readonly record struct Lens
         near = float.IsFinite(near) && near > 1e-4f ? near : 1e-4f;
         far = float.IsFinite(far) && far > near + 1e-3f ? far : near + 1f;
         aspect = float.IsFinite(aspect) && aspect > 1e-4f ? aspect : 1f;
-        return new Lens(fov, aspect, near, far);
+        return new Lens { FieldOfView = fov, Aspect = aspect, Near = near, Far = far };
     }
 
     /// <summary>A camera's lens for a picture of the given aspect.</summary>
@@ -44,17 +37,9 @@ public readonly record struct Lens
 /// <summary>What a camera can see: six planes in world space, each facing inwards, for sphere tests.</summary>
 public readonly struct ViewVolume
 {
-    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+    private readonly Planes _planes;
 
-    private ViewVolume(Vector4 left, Vector4 right, Vector4 bottom, Vector4 top, Vector4 near, Vector4 far)
-    {
-        _left = left;
-        _right = right;
-        _bottom = bottom;
-        _top = top;
-        _near = near;
-        _far = far;
-    }
+    private ViewVolume(in Planes planes) => _planes = planes;
 
     /// <summary>The volume of a camera at a pose (x right, y up, z forward in its own frame) through a lens.</summary>
     public static ViewVolume From(Vector3 position, Quaternion rotation, in Lens lens)
@@ -70,20 +55,29 @@ public readonly struct ViewVolume
             return new Vector4(n, -Vector3.Dot(n, position));
         }
         float ahead = Vector3.Dot(forward, position);
-        return new ViewVolume(
-            Through(new Vector3(1f, 0f, side)),
-            Through(new Vector3(-1f, 0f, side)),
-            Through(new Vector3(0f, 1f, up)),
-            Through(new Vector3(0f, -1f, up)),
-            new Vector4(forward, -(ahead + lens.Near)),
-            new Vector4(-forward, ahead + lens.Far));
+        var planes = new Planes();
+        planes[0] = Through(new Vector3(1f, 0f, side));
+        planes[1] = Through(new Vector3(-1f, 0f, side));
+        planes[2] = Through(new Vector3(0f, 1f, up));
+        planes[3] = Through(new Vector3(0f, -1f, up));
+        planes[4] = new Vector4(forward, -(ahead + lens.Near));
+        planes[5] = new Vector4(-forward, ahead + lens.Far);
+        return new ViewVolume(planes);
     }
 
-    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    /// <summary>False only when the sphere lies wholly outside one plane (or its centre is not a number).</summary>
     public bool Touches(Vector3 centre, float radius)
-        => Side(_left, centre) >= -radius && Side(_right, centre) >= -radius
-        && Side(_bottom, centre) >= -radius && Side(_top, centre) >= -radius
-        && Side(_near, centre) >= -radius && Side(_far, centre) >= -radius;
+    {
+        foreach (var p in _planes)
+        {
+            if (!(p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W >= -radius)) return false;
+        }
+        return true;
+    }
 
-    private static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+    [InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 _plane;
+    }
 }
