@@ -90,6 +90,7 @@ internal readonly record struct DrawBatchKey(Mesh Mesh, Texture2D? Texture, Mate
 public sealed class ViewDraws
 {
     private readonly ViewLight[] _lights;
+    private ViewVolume _volume;
     internal readonly List<ChunkDraw> ChunkList = new();
     internal readonly List<DrawBatch> BatchList = new();
     internal readonly List<OutlineDraw> OutlineList = new();
@@ -112,7 +113,8 @@ public sealed class ViewDraws
 
     public Lens Lens { get; internal set; }
 
-    public ViewVolume Volume { get; internal set; }
+    /// <summary>What the camera can see; by reference, as it is tested once for everything drawn.</summary>
+    public ref readonly ViewVolume Volume => ref _volume;
 
     /// <summary>The way the sunlight travels; straight down without a sun.</summary>
     public Vector3 SunDirection { get; internal set; }
@@ -143,6 +145,8 @@ public sealed class ViewDraws
     public int Renderers { get; internal set; }
 
     internal void SetLight(int index, in ViewLight light) => _lights[index] = light;
+
+    internal void SetVolume(in ViewVolume volume) => _volume = volume;
 }
 
 /// <summary>Everything a frame draws: the enabled cameras in drawing order, each with what it sees.</summary>

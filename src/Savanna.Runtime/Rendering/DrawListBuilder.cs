@@ -81,7 +81,7 @@ public sealed class DrawListBuilder
         view.Position = cam.Owner.Position;
         view.Rotation = cam.Owner.Rotation;
         view.Lens = Lens.Of(cam, aspect);
-        view.Volume = ViewVolume.From(view.Position, view.Rotation, view.Lens);
+        view.SetVolume(ViewVolume.From(view.Position, view.Rotation, view.Lens));
         PickLights(world, view);
 
         view.ChunkList.Clear();

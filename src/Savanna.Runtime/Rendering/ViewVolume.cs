@@ -68,12 +68,13 @@ public readonly struct ViewVolume
     /// <summary>False only when the sphere lies wholly outside one plane (or its centre is not a number).</summary>
     public bool Touches(Vector3 centre, float radius)
     {
-        foreach (var p in _planes)
-        {
-            if (!(p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W >= -radius)) return false;
-        }
-        return true;
+        ReadOnlySpan<Vector4> p = _planes;
+        return Side(p[0], centre) >= -radius && Side(p[1], centre) >= -radius
+            && Side(p[2], centre) >= -radius && Side(p[3], centre) >= -radius
+            && Side(p[4], centre) >= -radius && Side(p[5], centre) >= -radius;
     }
+
+    private static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 
     [InlineArray(6)]
     private struct Planes
