@@ -6,13 +6,18 @@ namespace Savanna.Runtime.Rendering;
 /// <summary>One copy of a mesh to draw: its model matrix (row-vector convention) and the colour it is tinted with.</summary>
 public readonly record struct DrawInstance(Matrix4x4 Model, Color Tint);
 
-/// <summary>A piece of merged scenery in view; parts whose centres lie beyond <see cref="PartDistance"/> (when above 0) are left out.</summary>
+/// <summary>A piece of merged scenery in view.</summary>
+/// <param name="Chunk">The merged scenery.</param>
+/// <param name="PartDistance">The layer's cull distance in metres, when above 0: parts whose centres lie beyond it are left out.</param>
 /// <param name="Distance">From the camera to the nearest point of the chunk's bounding sphere, in metres (0 inside it).</param>
 /// <param name="NearLights">True when a light besides the sun reaches the chunk.</param>
 public readonly record struct ChunkDraw(SceneryChunk Chunk, float PartDistance, float Distance, bool NearLights);
 
-/// <summary>A surface seen through, drawn by itself after everything opaque.</summary>
-/// <param name="Distance">Squared distance in square metres from the camera to the centre of its bounds.</param>
+/// <summary>
+/// A surface seen through, drawn by itself after everything opaque, with its material's look; its
+/// distance is the squared distance in square metres from the camera to the centre of its bounding
+/// sphere, and near lights reach it when a light besides the sun touches that sphere.
+/// </summary>
 public readonly record struct TransparentDraw(Mesh Mesh, Material Material, DrawInstance Instance, float Distance, Vector3 Centre, float Radius, bool NearLights);
 
 /// <summary>One mesh of a highlighted hierarchy, drawn as an outline hull in the highlight's colour.</summary>
@@ -22,10 +27,12 @@ public readonly record struct OutlineDraw(Mesh Mesh, Matrix4x4 Model, Color Colo
 public readonly record struct LineQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Color);
 
 /// <summary>A light besides the sun, as the view sees it.</summary>
+/// <param name="Position">Where the light is, in world coordinates.</param>
 /// <param name="Range">Reach in metres; below 0 for a directional light, which reaches everything.</param>
+/// <param name="Direction">The way it shines (its object's forward axis).</param>
 /// <param name="ConeOuter">Cosine of the spot's outer half-angle; −2 for a light that shines all round.</param>
-/// <param name="ConeInner">Cosine of the angle within which a spot shines fully.</param>
 /// <param name="Color">Colour times intensity.</param>
+/// <param name="ConeInner">Cosine of the angle within which a spot shines fully.</param>
 public readonly record struct ViewLight(Vector3 Position, float Range, Vector3 Direction, float ConeOuter, Vector3 Color, float ConeInner);
 
 /// <summary>
