@@ -114,11 +114,7 @@ internal sealed class PlayerFixture
             body.Radius = 0.35f;
             body.Height = 1.8f;
             body.Center = new Vector3(0f, 0.9f, 0f);
-            if (input)
-            {
-                f.Input = player.Add<FPSInputController>();
-                player.Add<DesktopHabits>();
-            }
+            if (input) f.Input = player.Add<FPSInputController>();
             f.Controller = player.Add<FPSController>();
             f.Motor = player.Add<FirstPersonMotor>();
             f.Handle = player.Add<GunHanddle>();
