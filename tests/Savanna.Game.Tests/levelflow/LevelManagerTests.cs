@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Game.levelflow;
+using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
 
@@ -387,5 +388,32 @@ public sealed class LevelManagerTests
         m.GameOver();
         Tap();
         Assert.False(m.IsPaused);
+    }
+
+    [Fact]
+    public void The_pads_start_pauses_and_resumes_as_escape_does_and_a_rebound_pause_follows_the_table()
+    {
+        var f = LevelFixture.Start();
+        var pad = new ScriptedInputDevice();
+        f.Runtime.Input.Device = pad;
+        var m = f.Manager;
+        f.PressOkWhenShown();
+
+        pad.Tap(PadButton.Start);
+        f.Host.RunFrames(2);
+        Assert.True(m.IsPaused);
+        pad.Tap(PadButton.Start);
+        f.Host.RunFrames(2);
+        Assert.False(m.IsPaused);
+
+        var pause = f.Runtime.Input.Bindings[PlayerControls.Pause];
+        pause.Clear();
+        pause.Add(InputBinding.Key(KeyCode.P));
+        pad.Tap(KeyCode.Escape);
+        f.Host.RunFrames(2);
+        Assert.False(m.IsPaused);
+        pad.Tap(KeyCode.P);
+        f.Host.RunFrames(2);
+        Assert.True(m.IsPaused);
     }
 }
