@@ -10,6 +10,31 @@ namespace Savanna.Game.player;
 /// </summary>
 public static class PlayerControls
 {
+    /// <summary>
+    /// Adds the player's inputs to a table with their default bindings. A name the table has already keeps
+    /// its bindings, so a session begun again on the same runtime keeps what the player changed.
+    /// </summary>
+    public static void AddTo(InputBindings table)
+    {
+        if (!table.Contains(Zoom))
+        {
+            table.AddAxis(Zoom, false, InputBinding.Axis(DeviceAxis.Wheel), InputBinding.Pad(PadButton.RightShoulder), InputBinding.Pad(PadButton.LeftShoulder, -1f));
+        }
+        Button(table, HoldBreath, InputBinding.Key(KeyCode.LeftShift), InputBinding.Pad(PadButton.LeftStick));
+        Button(table, Reload, InputBinding.Key(KeyCode.R), InputBinding.Pad(PadButton.West));
+        Button(table, NextGun, InputBinding.Key(KeyCode.Q), InputBinding.Pad(PadButton.North));
+        Button(table, ZeroLower, InputBinding.Key(KeyCode.Z), InputBinding.Pad(PadButton.DpadDown));
+        Button(table, ZeroHigher, InputBinding.Key(KeyCode.X), InputBinding.Pad(PadButton.DpadUp));
+        Button(table, ZeroLeft, InputBinding.Key(KeyCode.C), InputBinding.Pad(PadButton.DpadLeft));
+        Button(table, ZeroRight, InputBinding.Key(KeyCode.V), InputBinding.Pad(PadButton.DpadRight));
+        Button(table, Pause, InputBinding.Key(KeyCode.Escape), InputBinding.Pad(PadButton.Start));
+    }
+
+    private static void Button(InputBindings table, string name, params InputBinding[] defaults)
+    {
+        if (!table.Contains(name)) table.AddButton(name, defaults);
+    }
+
     /// <summary>Zoom level steps while scoped: a wheel notch or a shoulder press is one level, in positive.</summary>
     public const string Zoom = "Zoom";
 
@@ -35,29 +60,4 @@ public static class PlayerControls
 
     /// <summary>Pauses a running level and resumes a paused one.</summary>
     public const string Pause = "Pause";
-
-    /// <summary>
-    /// Adds the player's inputs to a table with their default bindings. A name the table has already keeps
-    /// its bindings, so a session begun again on the same runtime keeps what the player changed.
-    /// </summary>
-    public static void AddTo(InputBindings table)
-    {
-        if (!table.Contains(Zoom))
-        {
-            table.AddAxis(Zoom, false, InputBinding.Axis(DeviceAxis.Wheel), InputBinding.Pad(PadButton.RightShoulder), InputBinding.Pad(PadButton.LeftShoulder, -1f));
-        }
-        Button(table, HoldBreath, InputBinding.Key(KeyCode.LeftShift), InputBinding.Pad(PadButton.LeftStick));
-        Button(table, Reload, InputBinding.Key(KeyCode.R), InputBinding.Pad(PadButton.West));
-        Button(table, NextGun, InputBinding.Key(KeyCode.Q), InputBinding.Pad(PadButton.North));
-        Button(table, ZeroLower, InputBinding.Key(KeyCode.Z), InputBinding.Pad(PadButton.DpadDown));
-        Button(table, ZeroHigher, InputBinding.Key(KeyCode.X), InputBinding.Pad(PadButton.DpadUp));
-        Button(table, ZeroLeft, InputBinding.Key(KeyCode.C), InputBinding.Pad(PadButton.DpadLeft));
-        Button(table, ZeroRight, InputBinding.Key(KeyCode.V), InputBinding.Pad(PadButton.DpadRight));
-        Button(table, Pause, InputBinding.Key(KeyCode.Escape), InputBinding.Pad(PadButton.Start));
-    }
-
-    private static void Button(InputBindings table, string name, params InputBinding[] defaults)
-    {
-        if (!table.Contains(name)) table.AddButton(name, defaults);
-    }
 }

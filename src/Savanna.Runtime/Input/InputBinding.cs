@@ -49,9 +49,7 @@ public readonly record struct InputBinding
     private InputBinding(InputSource source, int code, float scale)
     {
         if (!float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a binding's scale must be a finite number");
-        Source = source;
-        Code = code;
-        Scale = scale;
+        (Source, Code, Scale) = (source, code, scale);
     }
 
     public InputSource Source { get; }

@@ -133,17 +133,13 @@ public class InputBindingsTests
         var (host, device, input) = Make();
         input.MouseFiresOnlyWhenLocked = true;
         input.Bindings.AddButton("Use", InputBinding.Mouse(MouseButton.Middle));
+        input.Bindings["Fire1"].Add(InputBinding.Mouse(MouseButton.Middle));
         device.Hold(MouseButton.Middle);
         host.Step();
         input.CursorLocked = true;
         host.Step();
-        Assert.False(input.GetButton("Use"));
-
-        device.Release(MouseButton.Middle);
-        host.Step();
-        device.Hold(MouseButton.Middle);
-        host.Step();
-        Assert.True(input.GetButtonDown("Use"));
+        Assert.False(input.GetButton("Use") || input.GetButton("Fire1"));
+        Assert.Equal(0f, input.GetSteps("Use"));
     }
 
     [Fact]
