@@ -35,7 +35,7 @@ public static class PlayerControls
         if (!table.Contains(name)) table.AddButton(name, defaults);
     }
 
-    /// <summary>Zoom level steps while scoped: a wheel notch or a shoulder press is one level, in positive.</summary>
+    /// <summary>Zoom level steps while scoped, positive in: a wheel notch or a shoulder press is one level.</summary>
     public const string Zoom = "Zoom";
 
     /// <summary>Held: holds the breath (steadies the scope) and boosts.</summary>

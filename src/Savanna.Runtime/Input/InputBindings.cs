@@ -1,6 +1,9 @@
 namespace Savanna.Runtime.Input;
 
-/// <summary>Whether a named input is pressed like a button or read as a value like an axis.</summary>
+/// <summary>
+/// Whether a named input is meant to be pressed like a button or read as a value like an axis, for an
+/// options screen's list; the kit reads either kind either way.
+/// </summary>
 public enum InputKind : byte
 {
     Button,
