@@ -4,7 +4,6 @@ using Savanna.Desktop.Input;
 using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
 using Savanna.Runtime;
-using Savanna.Scenes;
 using RaylibImage = Raylib_cs.Image;
 
 namespace Savanna.Desktop;
@@ -49,9 +48,6 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
 
-    /// <summary>Which build indices are played with the cursor locked for mouse look: the level scenes.</summary>
-    public Func<int, bool> IsPlayScene { get; set; } = index => index >= SceneCatalog.LevelScene(0) && index <= SceneCatalog.LevelScene(2);
-
     /// <summary>Opens the window and readies the renderer and the devices.</summary>
     public void Open()
     {
@@ -76,7 +72,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Runtime.Input.Device = new RaylibInputDevice();
         Runtime.Input.MouseFiresOnlyWhenLocked = true;
-        Cursor = new CursorPolicy(runtime, i => IsPlayScene(i));
+        Cursor = new CursorPolicy(runtime);
         SyncScreen();
     }
 
