@@ -49,6 +49,9 @@ public class LevelDressingBench
         _host.RunFrames(1200);
     }
 
+    /// <summary>The running level, for benches that time other work on the same scene.</summary>
+    internal GameRuntime Runtime => _host.Runtime;
+
     [Benchmark(Description = "level frame: the level and 40 animals, with or without its dressing")]
     public void Frame() => _host.Step();
 }

@@ -5,7 +5,6 @@ using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
 using Savanna.Game;
 using Savanna.Runtime;
-using Savanna.Scenes;
 using RaylibImage = Raylib_cs.Image;
 
 namespace Savanna.Desktop;
@@ -50,9 +49,6 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
 
-    /// <summary>Which build indices are played with the cursor locked for mouse look: the level scenes.</summary>
-    public Func<int, bool> IsPlayScene { get; set; } = index => index >= SceneCatalog.LevelScene(0) && index <= SceneCatalog.LevelScene(2);
-
     /// <summary>Opens the window and readies the renderer and the devices.</summary>
     public void Open()
     {
@@ -77,7 +73,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Runtime.Input.Device = new RaylibInputDevice();
         Runtime.Input.MouseFiresOnlyWhenLocked = true;
-        Cursor = new CursorPolicy(runtime, i => IsPlayScene(i));
+        Cursor = new CursorPolicy(runtime);
         SyncScreen();
     }
 

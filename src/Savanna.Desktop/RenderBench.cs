@@ -67,8 +67,8 @@ internal static class RenderBench
         }
         var merged = host.World.Scenery;
         Console.WriteLine();
-        Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks; moving renderers drawn in the last frame: {2} and {3}",
-            merged.MergedRenderers, merged.Chunks.Count, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
+        Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",
+            merged.MergedRenderers, merged.Chunks.Count, host.World.UploadedChunks, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
         return 0;
     }
 

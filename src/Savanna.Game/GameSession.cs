@@ -25,6 +25,7 @@ public static class GameSession
     {
         _runtime = runtime;
         ResetStatics();
+        player.PlayerControls.AddTo(runtime.Input.Bindings);
     }
 
     private static void ResetStatics()

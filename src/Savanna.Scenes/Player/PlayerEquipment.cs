@@ -20,7 +20,6 @@ public sealed record PlayerKit(
     FirstPersonMotor Motor,
     CharacterBody Body,
     FPSInputController Input,
-    DesktopHabits Habits,
     GunHanddle Guns,
     Gun[] GunList,
     DamageManager Damage,
@@ -52,6 +51,9 @@ public static class PlayerEquipment
         eye.LocalPosition -= new Vector3(0f, StandingBob, 0f);
         view.CullingMask &= Layers.WorldCulling;
 
+        // The player aims with the mouse: the desktop locks the cursor for looking while no panel wants it.
+        runtime.Input.MouseLook = true;
+
         // The player's own capsule stays out of every ray: the aim ray, the bullets, the cameras' wall tests.
         root.Layer = Layers.IgnoreRaycast;
         var body = root.Add<CharacterBody>();
@@ -61,7 +63,6 @@ public static class PlayerEquipment
 
         // The input controller's frame step comes first, so look and move act in the frame they are read.
         var input = root.Add<FPSInputController>();
-        var habits = root.Add<DesktopHabits>();
         var controller = root.Add<FPSController>();
         root.Add<StandingEye>();
         var motor = root.Add<FirstPersonMotor>();
@@ -109,6 +110,6 @@ public static class PlayerEquipment
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];
 
-        return new PlayerKit(root, view, gunView, controller, motor, body, input, habits, guns, gunList, damage, hud);
+        return new PlayerKit(root, view, gunView, controller, motor, body, input, guns, gunList, damage, hud);
     }
 }

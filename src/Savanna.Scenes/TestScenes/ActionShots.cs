@@ -44,6 +44,8 @@ public static class ActionShots
         runtime.Clock.MaxDelta = 1f / 60f;
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 0);
         var world = LevelScene.Build(runtime, 0, assets);
+        // The director aims; the pointer stays free for whoever watches.
+        runtime.Input.MouseLook = false;
         var cam = world.Manager.zoomcam!;
         cam.RandomIndex = false;
         cam.PresetIndex = preset;

@@ -241,4 +241,21 @@ public sealed class LevelSceneTests
         Assert.Equal(a.Heights.Cast<float>(), b.Heights.Cast<float>());
         Assert.NotEqual(a.Heights.Cast<float>(), new TerrainGenerator(WorldLook.Highland, LevelLayout.ForMode(2), 99).Generate().Heights.Cast<float>());
     }
+
+    [Theory]
+    [InlineData(SceneCatalog.StartScene, false)]
+    [InlineData(SceneCatalog.MenuScene, false)]
+    [InlineData(4, true)]
+    [InlineData(Savanna.Scenes.TestScenes.ActionShots.FirstIndex, false)]
+    public void A_level_s_player_declares_mouse_look_and_the_scripted_shot_and_the_menus_do_not(int scene, bool mouseLook)
+    {
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
+        Savanna.Scenes.TestScenes.TestScenes.Register(runtime, TestAssets.Shared);
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        Assert.True(runtime.Input.MouseLook);
+        runtime.Scenes.LoadNow(scene);
+        host.RunFrames(2);
+        Assert.Equal(mouseLook, runtime.Input.MouseLook);
+    }
 }
