@@ -34,12 +34,12 @@ public static class MenuScene
         var menuObject = runtime.CreateObject("MyMainMenu");
         var menu = menuObject.Add<MyMainMenu>();
 
-        BuildMain(runtime, canvas, menu, art);
+        var play = BuildMain(runtime, canvas, menu, art);
         var shopGuns = MenuShop.BuildModels(runtime, assets.GunModels);
         menu.Guns = shopGuns.Holder;
         var info = BuildInfo(runtime, canvas, menu);
-        BuildMissions(runtime, canvas, menu, art);
-        BuildModes(runtime, canvas, menu, art);
+        var story = BuildMissions(runtime, canvas, menu, art);
+        var modeNext = BuildModes(runtime, canvas, menu, art);
         var rewarded = BuildLevels(runtime, canvas, menu, art);
         var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
         BuildLoading(runtime, canvas, menu, art);
@@ -59,18 +59,14 @@ public static class MenuScene
             (shop.Nocashpnl, dialogs.NoCashOk),
             (menu.Gunpnl, shop.Slct),
             (menu.Levelpnl, menu.LevelButtons[0]),
-            (menu.ModePnl, Focus.ModeNext),
-            (menu.missionselection, Focus.Story),
-            (menu.Mainpnl, Focus.Play),
+            (menu.ModePnl, modeNext),
+            (menu.missionselection, story),
+            (menu.Mainpnl, play),
         };
         keys.FocusPanels = focus.Select(f => f.Panel).ToArray();
         keys.FocusDefaults = focus.Select(f => f.Default).ToArray();
-        Focus = default;
         return new MenuWorld(menu, shop, keys, overlay, canvas, rewarded);
     }
-
-    /// <summary>The main controls the builders hand over to the keys, gathered while building.</summary>
-    private static (Button? Play, Button? Story, Button? ModeNext) Focus;
 
     /// <summary>Plays the click, then does what the button is for.</summary>
     internal static Action Clicked(Action action) => () =>
@@ -140,7 +136,8 @@ public static class MenuScene
         return coins;
     }
 
-    private static void BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
+    /// <summary>The main panel; returns its play button, the panel's main control.</summary>
+    private static Button BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
         menu.Mainpnl = panel;
@@ -151,7 +148,6 @@ public static class MenuScene
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
         play.Place(Centre, Centre, V(0f, -70f), V(340f, 90f));
-        Focus.Play = play;
         var settings = Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f);
         // The row keeps clear of the medium rectangle that the settings and exit dialogs show at the bottom left.
         settings.Place(Centre, Centre, V(-220f, -190f), V(190f, 64f));
@@ -164,9 +160,11 @@ public static class MenuScene
         MenuMotion.Tween(settings.Owner, tweensadss.Tweenbuttons.slideToLeftSide, 0.15f, MenuMotion.ButtonSeconds);
         MenuMotion.Tween(rate.Owner, tweensadss.Tweenbuttons.bringToDown, 0.2f, MenuMotion.ButtonSeconds);
         MenuMotion.Tween(exit.Owner, tweensadss.Tweenbuttons.slideToRightSide, 0.25f, MenuMotion.ButtonSeconds);
+        return play;
     }
 
-    private static void BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
+    /// <summary>The mission selection; returns the story missions' card, the panel's main control.</summary>
+    private static Button BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "missionselection");
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
@@ -179,7 +177,7 @@ public static class MenuScene
         BackAndNext(runtime, panel, () => menu.btnPress("MissionToMain"), "NEXT", Clicked(menu.GoNext), out var next);
         next!.Owner.SetActive(false);
         menu.Nextbutton = next.Owner;
-        Focus.Story = story;
+        return story;
     }
 
     private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, Texture2D picture, float x, Action pick)
@@ -195,7 +193,8 @@ public static class MenuScene
         return card;
     }
 
-    private static void BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
+    /// <summary>The mode panel; returns its next button, the panel's main control.</summary>
+    private static Button? BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "ModePnl");
         MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
@@ -221,7 +220,7 @@ public static class MenuScene
         }
         menu.ModeGlow = glows;
         BackAndNext(runtime, panel, () => menu.btnPress("ModeToMain"), "NEXT", () => menu.btnPress("ModeToLevel"), out var next);
-        Focus.ModeNext = next;
+        return next;
     }
 
     private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
