@@ -26,8 +26,8 @@ public class DrawListBench
     {
         if (Scene == "herd")
         {
-            _runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
-            TestScenes.Register(_runtime);
+            _runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+            TestScenes.Register(_runtime, BenchAssets.Shared);
             _runtime.Scenes.LoadNow(TestScenes.BenchIndex);
             new HeadlessHost(_runtime).RunFrames(60);
         }

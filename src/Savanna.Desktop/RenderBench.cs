@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Savanna.Desktop.Rendering;
 using Savanna.Runtime;
+using Savanna.Scenes;
 using Savanna.Scenes.TestScenes;
 
 namespace Savanna.Desktop;
@@ -34,10 +35,11 @@ internal static class RenderBench
         var (ms, split) = Measure(host, frames);
         rows.Add(("empty frame", ms, split, host.World.Stats));
 
+        var assets = new GameAssets();
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
             var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
-            TestScenes.Register(busy);
+            TestScenes.Register(busy, assets);
             busy.Scenes.LoadNow(index);
             host.Attach(busy);
             int renderers = busy.Rendering.Renderers.Count;

@@ -26,7 +26,7 @@ public class StartImagecontroller : Behaviour
     {
         if (firstcount != 0)
         {
-            Runtime.Scenes.Load(1);
+            Runtime.Scenes.Load(SceneCatalog.MenuScene);
             return;
         }
         firstcount = 1;
@@ -50,7 +50,7 @@ public class StartImagecontroller : Behaviour
         CallLater(nameof(gameimagefadein), StepSeconds);
     }
 
-    public void gameimagefadein() => Runtime.Scenes.Load(1);
+    public void gameimagefadein() => Runtime.Scenes.Load(SceneCatalog.MenuScene);
 
     private void ShowPictures()
     {
