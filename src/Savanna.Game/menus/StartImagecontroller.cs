@@ -37,6 +37,7 @@ public class StartImagecontroller : Behaviour
     public void On_AgreeButton()
     {
         Runtime.Store.SetInt(_PlayerPref.ConsentKey, 1);
+        ads.AdServiceStarter.ApplyConsent(Runtime);
         ShowPictures();
     }
 
