@@ -23,7 +23,7 @@ public class AudioBench
         _runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         _mixer = new AudioMixer();
         _runtime.Audio.Device = _mixer;
-        var bank = SoundBank.Get(_runtime);
+        var bank = BenchAssets.Shared.Sounds;
         var clips = bank.All;
         using (_runtime.Building())
         {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays|tweens [FRAMES]</c>: runs one of the benches'
+/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays|tweens|drawlist [FRAMES]</c>: runs one of the benches'
 /// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
 /// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
@@ -88,8 +88,15 @@ internal static class FrameTimer
                 frame = bench.Frame;
                 break;
             }
+            case "drawlist":
+            {
+                var bench = new DrawListBench { Scene = "level" };
+                bench.Setup();
+                frame = () => bench.Build();
+                break;
+            }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction, rays or tweens");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction, rays, tweens or drawlist");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Scenes;
@@ -26,7 +27,7 @@ public class LevelDressingBench
     [GlobalSetup]
     public void Setup()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+        var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
         _host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         if (!Dressing)
@@ -43,10 +44,13 @@ public class LevelDressingBench
         {
             var at = new Vector3(random.Range(-40f, 40f), 0f, random.Range(-10f, 70f));
             at.Y = runtime.Physics.TerrainHeight(at);
-            runtime.Spawn(AnimalTemplates.ForSlot(Kinds[i % Kinds.Length])!, at);
+            runtime.Spawn(BenchAssets.Shared.Animals.ForSlot(Kinds[i % Kinds.Length])!, at);
         }
         _host.RunFrames(1200);
     }
+
+    /// <summary>The running level, for benches that time other work on the same scene.</summary>
+    internal GameRuntime Runtime => _host.Runtime;
 
     [Benchmark(Description = "level frame: the level and 40 animals, with or without its dressing")]
     public void Frame() => _host.Step();

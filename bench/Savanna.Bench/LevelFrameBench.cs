@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
@@ -40,7 +41,7 @@ public class LevelFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+        var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
         _host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         _host.Step();
@@ -51,11 +52,11 @@ public class LevelFrameBench
         {
             var at = new Vector3(random.Range(-40f, 40f), 0f, random.Range(-10f, 70f));
             at.Y = runtime.Physics.TerrainHeight(at);
-            runtime.Spawn(AnimalTemplates.ForSlot(Kinds[i % Kinds.Length])!, at);
+            runtime.Spawn(BenchAssets.Shared.Animals.ForSlot(Kinds[i % Kinds.Length])!, at);
         }
         _host.RunFrames(120);
 
-        var template = Projectiles.Bullet(GunCatalog.Get(3));
+        var template = BenchAssets.Shared.Projectiles.Bullet(GunCatalog.Get(3));
         for (int i = 0; i < Bullets; i++)
         {
             float z = -10f + i * (80f / 20f);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Scenes;
 using Savanna.Scenes.Menus;
@@ -24,10 +25,10 @@ public class MenuBench
     [GlobalSetup]
     public void Setup()
     {
-        SoundBank.Get(new GameRuntime());
-        _ = MenuArt.TitlePicture;
-        _menu = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
-        var world = MenuScene.Create(_menu);
+        _ = BenchAssets.Shared.Sounds;
+        _ = BenchAssets.Shared.Menu.TitlePicture;
+        _menu = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 1 });
+        var world = MenuScene.Create(_menu, BenchAssets.Shared);
         _menu.RunFrame(1f / 60f);
         world.Menu.btnPress("LevelToGun");
         _menu.RunFrame(1f / 60f);
@@ -38,7 +39,7 @@ public class MenuBench
     [Benchmark]
     public int MenuScene_Load()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 1 });
         runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
         runtime.RunFrame(1f / 60f);
         return runtime.Objects.Count;
@@ -49,7 +50,7 @@ public class MenuBench
     public int ShopModels_BuildOnce()
     {
         var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
-        using (runtime.Building()) return MenuShop.BuildModels(runtime).Stands.Length;
+        using (runtime.Building()) return MenuShop.BuildModels(runtime, BenchAssets.Shared.GunModels).Stands.Length;
     }
 
     /// <summary>Paging through all eight guns in the shop: switching models, cards and texts only.</summary>
@@ -64,7 +65,7 @@ public class MenuBench
     [Benchmark]
     public int MenuToPlayableLevel()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 1 });
         runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
         runtime.RunFrame(1f / 60f);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(Mode));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Savanna.Game;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
@@ -28,7 +29,7 @@ public class WildlifeBench
     public void Setup()
     {
         _level = Level(slot => true);
-        _lions = Level(slot => AnimalTemplates.Kind(slot)!.IsLion);
+        _lions = Level(slot => BenchAssets.Shared.Animals.Kind(slot)!.IsLion);
         _underFire = Level(slot => true);
         var runtime = _underFire.Runtime;
         var targets = runtime.FindAll<DamageManager>().Select(d => d.Owner).ToArray();
@@ -46,7 +47,7 @@ public class WildlifeBench
 
     private static HeadlessHost Level(Func<int, bool> kinds)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
+        var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 9, Log = new GameLog(0) });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         host.Step();
@@ -56,7 +57,7 @@ public class WildlifeBench
         {
             var at = new Vector3(random.Range(-40f, 40f), 0f, random.Range(-10f, 70f));
             at.Y = runtime.Physics.TerrainHeight(at);
-            runtime.Spawn(AnimalTemplates.ForSlot(slots[i % slots.Length])!, at);
+            runtime.Spawn(BenchAssets.Shared.Animals.ForSlot(slots[i % slots.Length])!, at);
         }
         host.RunFrames(120);
         return host;

@@ -3,8 +3,8 @@ using Raylib_cs;
 using Savanna.Desktop.Input;
 using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
+using Savanna.Game;
 using Savanna.Runtime;
-using Savanna.Scenes;
 using RaylibImage = Raylib_cs.Image;
 
 namespace Savanna.Desktop;
@@ -62,9 +62,6 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     /// <summary>Real seconds every frame counts as however long it took (the fixed-step mode); null counts the measured time.</summary>
     public float? FixedFrameDelta { get; set; }
 
-    /// <summary>Which build indices are played with the cursor locked for mouse look: the level scenes.</summary>
-    public Func<int, bool> IsPlayScene { get; set; } = index => index >= SceneCatalog.LevelScene(0) && index <= SceneCatalog.LevelScene(2);
-
     /// <summary>Opens the window and readies the renderer and the devices.</summary>
     public void Open()
     {
@@ -89,7 +86,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Runtime = runtime;
         Runtime.Input.Device = new RaylibInputDevice();
         Runtime.Input.MouseFiresOnlyWhenLocked = true;
-        Cursor = new CursorPolicy(runtime, i => IsPlayScene(i));
+        Cursor = new CursorPolicy(runtime);
         SyncScreen();
     }
 

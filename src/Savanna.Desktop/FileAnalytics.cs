@@ -34,7 +34,7 @@ internal sealed class FileAnalytics : IAnalytics
     /// <summary>Where the previous file goes when the cap is reached.</summary>
     public string RotatedPath => Path + ".1";
 
-    public bool CollectionEnabled { get; set; } = true;
+    public bool CollectionEnabled { get; set; }
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {

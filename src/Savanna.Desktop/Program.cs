@@ -33,12 +33,14 @@ public static class Program
         var log = new GameLog(capacity: 0);
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        // The sounds, pictures and models, made once for the whole run.
+        var assets = new GameAssets();
+        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;
         if (options.TestScene is string name)
         {
-            TestScenes.Register(runtime);
+            TestScenes.Register(runtime, assets);
             scene = TestScenes.IndexOf(name);
             if (scene < 0)
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Savanna.Desktop.Rendering;
 using Savanna.Runtime;
+using Savanna.Scenes;
 using Savanna.Scenes.TestScenes;
 
 namespace Savanna.Desktop;
@@ -35,10 +36,11 @@ internal static class RenderBench
         var (ms, split) = Measure(host, frames);
         rows.Add(("empty frame", ms, split, host.World.Stats));
 
+        var assets = new GameAssets();
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
             var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
-            TestScenes.Register(busy);
+            TestScenes.Register(busy, assets);
             busy.Scenes.LoadNow(index);
             host.Attach(busy);
             int renderers = busy.Rendering.Renderers.Count;
@@ -66,8 +68,8 @@ internal static class RenderBench
         }
         var merged = host.World.Scenery;
         Console.WriteLine();
-        Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks; moving renderers drawn in the last frame: {2} and {3}",
-            merged.MergedRenderers, merged.Chunks.Count, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
+        Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",
+            merged.MergedRenderers, merged.Chunks.Count, host.World.UploadedChunks, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
         return 0;
     }
 

@@ -20,7 +20,11 @@ public static class GameSession
     public static bool IsRunning => ThisFlow.Value?.Runtime is not null;
 
     /// <summary>Makes <paramref name="runtime"/> the running game, with every game static at its first value.</summary>
-    public static void Begin(GameRuntime runtime) => ThisFlow.Value = new Session(runtime);
+    public static void Begin(GameRuntime runtime)
+    {
+        ThisFlow.Value = new Session(runtime);
+        player.PlayerControls.AddTo(runtime.Input.Bindings);
+    }
 
     /// <summary>This flow's session; one without a runtime until a game begins, so statics set before that stay this flow's own.</summary>
     internal static Session Statics => ThisFlow.Value ?? (ThisFlow.Value = new Session(null));

@@ -35,7 +35,7 @@ public static class ActionCameraRig
     /// <summary>Resting field of view of the lens, degrees.</summary>
     public const float LensFieldOfView = 40f;
 
-    public static ActionCameraKit Build(GameRuntime runtime, PlayerRig player)
+    public static ActionCameraKit Build(GameRuntime runtime, PlayerRig player, GameAssets assets)
     {
         var view = player.ViewCamera;
         var stand = player.Root;
@@ -77,7 +77,7 @@ public static class ActionCameraRig
         cam.SpotLight = spot;
         cam.lookAtPosition = stand.Position + stand.Forward * 60f + new Vector3(0f, 1f, 0f);
 
-        var (mark, zone, distance) = BuildAimWidgets(runtime);
+        var (mark, zone, distance) = BuildAimWidgets(runtime, assets.Aim);
         cam.Aimtxt = mark.Owner;
         cam.Bodytxt = zone.Owner;
         cam.Distancetxt = distance.Owner;
@@ -104,7 +104,7 @@ public static class ActionCameraRig
     }
 
     /// <summary>The aim mark at the screen's centre, the zone text to its upper right and the distance to its lower right.</summary>
-    private static (Image Mark, Text Zone, Text Distance) BuildAimWidgets(GameRuntime runtime)
+    private static (Image Mark, Text Zone, Text Distance) BuildAimWidgets(GameRuntime runtime, AimArt art)
     {
         var root = Node(runtime, null, "AimHud");
         root.Add<Widget>().Stretch().BlocksPointer = false;
@@ -114,8 +114,8 @@ public static class ActionCameraRig
         mark.Place(Centre, Centre, Vector2.Zero, new Vector2(88f, 88f));
         var shape = mark.Owner.Add<AimMarkShape>();
         shape.Mark = mark;
-        shape.Open = AimArt.Open;
-        shape.Locked = AimArt.Locked;
+        shape.Open = art.Open;
+        shape.Locked = art.Locked;
 
         var zone = Label(runtime, root, "BodyDetectionText", "", 22f, Color.White, TextAlign.Left);
         zone.Place(Centre, Centre, new Vector2(58f, 22f), new Vector2(140f, 28f), new Vector2(0f, 0.5f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
@@ -38,14 +39,15 @@ public sealed record LevelWorld(
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Builds the level scene of <paramref name="mode"/> (0 to 2) into the runtime's active scene.</summary>
-    public static LevelWorld Build(GameRuntime runtime, int mode)
+    /// <summary>Builds the level scene of <paramref name="mode"/> (0 to 2) into the runtime's active scene, from the game's assets.</summary>
+    public static LevelWorld Build(GameRuntime runtime, int mode, GameAssets assets)
     {
         var design = LevelTable.Mode(mode);
         var look = WorldLook.ForMode(mode);
         var layout = LevelLayout.ForMode(mode);
 
         ApplyEnvironment(runtime, look);
+        runtime.Navigation.IgnoredLayers = Layers.NotObstacles;
         var world = runtime.CreateObject("World");
         BuildSun(runtime, world, look);
 
@@ -63,7 +65,7 @@ public static class LevelScene
 
         // The manager moves the player to the level's stand; the builder turns it towards the animals.
         int level = Math.Clamp(runtime.Store.GetInt(_PlayerPref.CurrentLevelKey), 0, design.Levels.Length - 1);
-        var player = BuildPlayer(runtime, stands[level].Position, stands[level].Rotation);
+        var player = BuildPlayer(runtime, stands[level].Position, stands[level].Rotation, assets);
         LevelWind.Build(runtime, mode);
 
         var managerObject = runtime.CreateObject("GameManager");
@@ -77,17 +79,17 @@ public static class LevelScene
         manager.Enemypos = spawns;
         manager.Player = player.Root;
         manager.Deadsound = player.DeadSound;
-        manager.zoomcam = ActionCameraRig.Build(runtime, player).Camera;
+        manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
-        Menus.SoundObject.AddToLevel(runtime, manager);
+        Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
 
         var built = new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
 
         // The animals, their spawner and the score keeper.
-        Wildlife.AddTo(runtime, built);
+        Wildlife.AddTo(runtime, built, assets);
         LevelDressing.Build(runtime, built);
         return built;
     }
@@ -97,7 +99,7 @@ public static class LevelScene
     /// audio listener, and the source of the sound a lion makes when it strikes. The guns, the input
     /// and movement controllers and the player's damage receiver are added to <see cref="PlayerRig.Root"/>.
     /// </summary>
-    public static PlayerRig BuildPlayer(GameRuntime runtime, Vector3 position, Quaternion rotation)
+    public static PlayerRig BuildPlayer(GameRuntime runtime, Vector3 position, Quaternion rotation, GameAssets assets)
     {
         var root = runtime.CreateObject("Player");
         root.Tag = "Player";
@@ -114,9 +116,9 @@ public static class LevelScene
 
         var strike = runtime.CreateObject("DeadSound", root);
         var dead = strike.Add<AudioSource>();
-        dead.Clip = SoundBank.Get(runtime).PlayerDeath;
+        dead.Clip = assets.Sounds.PlayerDeath;
         dead.SpatialBlend = 0f;
-        PlayerEquipment.Equip(runtime, root, camera);
+        PlayerEquipment.Equip(runtime, root, camera, assets);
         return new PlayerRig(root, eye, camera, listener, dead);
     }
 

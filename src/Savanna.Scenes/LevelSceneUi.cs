@@ -102,6 +102,7 @@ internal static class LevelSceneUi
         Label(runtime, card, "Lost Subtitle", "The herd got away this time.", 22f, Muted).Place(Top, Top, V(0f, -100f), V(520f, 30f), Top);
         Button(runtime, card, "Retry Button", "RETRY", primary: true, m.ButtonRetry, 32f).Place(Centre, Centre, V(0f, -8f), V(340f, 76f));
         Button(runtime, card, "Lost Menu Button", "MAIN MENU", primary: false, m.ButtonMain, 26f).Place(Centre, Centre, V(0f, -100f), V(340f, 64f));
+        Menus.MenuMotion.DropIn(card);
         panel.SetActive(false);
     }
 
@@ -142,6 +143,7 @@ internal static class LevelSceneUi
             m.waitcross();
         }, 18f).Place(TopRight, TopRight, V(-16f, -16f), V(92f, 40f), TopRight);
 
+        Menus.MenuMotion.DropIn(card);
         panel.SetActive(false);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
@@ -13,9 +14,6 @@ namespace Savanna.Scenes;
 /// </summary>
 internal static class UiKit
 {
-    /// <summary>Layer of every widget object.</summary>
-    public const int UiLayer = 5;
-
     public static readonly Color Card = new(0.05f, 0.06f, 0.07f, 0.86f);
     public static readonly Color HudCard = new(0.04f, 0.05f, 0.06f, 0.62f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
@@ -38,7 +36,7 @@ internal static class UiKit
     public static SceneObject Node(GameRuntime runtime, SceneObject? parent, string name)
     {
         var obj = runtime.CreateObject(name, parent);
-        obj.Layer = UiLayer;
+        obj.Layer = Layers.Interface;
         return obj;
     }
 

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Savanna.Game.ads;
+using Savanna.Game.effects;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
 using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Menus;
@@ -20,25 +23,26 @@ public sealed record MenuWorld(MyMainMenu Menu, GunHandler Shop, MenuKeys Keys, 
 /// </summary>
 public static class MenuScene
 {
-    public static void Build(GameRuntime runtime) => Create(runtime);
+    public static void Build(GameRuntime runtime, GameAssets assets) => Create(runtime, assets);
 
-    public static MenuWorld Create(GameRuntime runtime)
+    public static MenuWorld Create(GameRuntime runtime, GameAssets assets)
     {
-        SoundObject.AddTo(runtime);
+        SoundObject.AddTo(runtime, assets.Sounds);
+        var art = assets.Menu;
         using var build = runtime.Building();
         var canvas = SkyCanvas(runtime, new Color(0.16f, 0.12f, 0.22f), new Color(0.72f, 0.40f, 0.24f));
         var menuObject = runtime.CreateObject("MyMainMenu");
         var menu = menuObject.Add<MyMainMenu>();
 
-        var play = BuildMain(runtime, canvas, menu);
-        var shopGuns = MenuShop.BuildModels(runtime);
+        var play = BuildMain(runtime, canvas, menu, art);
+        var shopGuns = MenuShop.BuildModels(runtime, assets.GunModels);
         menu.Guns = shopGuns.Holder;
         var info = BuildInfo(runtime, canvas, menu);
-        var story = BuildMissions(runtime, canvas, menu);
-        var modeNext = BuildModes(runtime, canvas, menu);
-        var rewarded = BuildLevels(runtime, canvas, menu);
+        var story = BuildMissions(runtime, canvas, menu, art);
+        var modeNext = BuildModes(runtime, canvas, menu, art);
+        var rewarded = BuildLevels(runtime, canvas, menu, art);
         var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
-        BuildLoading(runtime, canvas, menu);
+        BuildLoading(runtime, canvas, menu, art);
         var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
 
@@ -121,7 +125,8 @@ public static class MenuScene
         var strip = Panel(runtime, canvas, "InfoPnl", HudCard, 0f);
         strip.Place(V(0f, 1f), V(1f, 1f), V(0f, 0f), V(0f, 64f), V(0.5f, 1f));
         strip.BlocksPointer = false;
-        Label(runtime, strip.Owner, "Info Title", "SAVANNA", 30f, Gold, TextAlign.Left).Place(V(0f, 0.5f), V(0f, 0.5f), V(32f, 0f), V(300f, 40f), V(0f, 0.5f));
+        // Left of the top banner, which takes the middle of the strip.
+        Label(runtime, strip.Owner, "Info Title", "SAVANNA", 30f, Gold, TextAlign.Left).Place(V(0f, 0.5f), V(0f, 0.5f), V(32f, 0f), V(210f, 40f), V(0f, 0.5f));
         var coin = Panel(runtime, strip.Owner, "Coin", Gold, 14f);
         coin.Place(V(1f, 0.5f), V(1f, 0.5f), V(-214f, 0f), V(28f, 28f));
         Label(runtime, coin.Owner, "Coin Mark", "C", 18f, Ink).Stretch();
@@ -131,31 +136,42 @@ public static class MenuScene
         return coins;
     }
 
-    /// <summary>The main panel; returns its play button, the panel's first control for the keys.</summary>
-    private static Button BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The main panel; returns its play button, the panel's main control.</summary>
+    private static Button BuildMain(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "Mainpnl", shown: true);
         menu.Mainpnl = panel;
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromBottom);
         var picture = Node(runtime, panel, "Main Picture").Add<Image>();
-        picture.Sprite = MenuArt.TitlePicture;
+        picture.Sprite = art.TitlePicture;
         picture.BlocksPointer = false;
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         var play = Button(runtime, panel, "Play Button", "PLAY", primary: true, () => menu.btnPress("MainToMode"), 40f);
         play.Place(Centre, Centre, V(0f, -70f), V(340f, 90f));
-        Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f).Place(Centre, Centre, V(-250f, -190f), V(220f, 64f));
-        Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f).Place(Centre, Centre, V(0f, -190f), V(220f, 64f));
-        Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f).Place(Centre, Centre, V(250f, -190f), V(220f, 64f));
+        var settings = Button(runtime, panel, "Settings Button", "SETTINGS", primary: false, () => menu.btnPress("Settings"), 26f);
+        // The row keeps clear of the medium rectangle that the settings and exit dialogs show at the bottom left.
+        settings.Place(Centre, Centre, V(-220f, -190f), V(190f, 64f));
+        var rate = Button(runtime, panel, "Rate Button", "RATE US", primary: false, Clicked(menu.RateUs), 26f);
+        rate.Place(Centre, Centre, V(0f, -190f), V(190f, 64f));
+        var exit = Button(runtime, panel, "Exit Button", "EXIT", primary: false, () => menu.btnPress("Exit"), 26f);
+        exit.Place(Centre, Centre, V(220f, -190f), V(190f, 64f));
+        // The buttons follow the panel in, one after another.
+        MenuMotion.Tween(play.Owner, tweensadss.Tweenbuttons.bringToDown, 0.1f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(settings.Owner, tweensadss.Tweenbuttons.slideToLeftSide, 0.15f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(rate.Owner, tweensadss.Tweenbuttons.bringToDown, 0.2f, MenuMotion.ButtonSeconds);
+        MenuMotion.Tween(exit.Owner, tweensadss.Tweenbuttons.slideToRightSide, 0.25f, MenuMotion.ButtonSeconds);
         return play;
     }
 
-    /// <summary>The choice of missions; returns the story card, the panel's first control for the keys.</summary>
-    private static Button BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The mission selection; returns the story missions' card, the panel's main control.</summary>
+    private static Button BuildMissions(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "missionselection");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.missionselection = panel;
         Heading(runtime, panel, "CHOOSE YOUR HUNT", "Story missions lead through three lands; monster missions hunt at dusk.");
-        var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", 0, -250f, Clicked(menu.Storymode));
-        var monster = MissionCard(runtime, panel, "Monster Missions", "MONSTER MISSIONS", "The dusk hunt: the big cats come out as the light goes.", 1, 250f, Clicked(menu.Monstormode));
+        var story = MissionCard(runtime, panel, "Story Missions", "STORY MISSIONS", "Thirty levels in each of three lands. Pick a land, then a level.", art.ModePicture(0), -250f, Clicked(menu.Storymode));
+        var monster = MissionCard(runtime, panel, "Monster Missions", "MONSTER MISSIONS", "The dusk hunt: the big cats come out as the light goes.", art.ModePicture(1), 250f, Clicked(menu.Monstormode));
         menu.glowimages = Glow(runtime, story, "glowimages", 6f, shown: false);
         menu.glowimagem = Glow(runtime, monster, "glowimagem", 6f, shown: false);
         BackAndNext(runtime, panel, () => menu.btnPress("MissionToMain"), "NEXT", Clicked(menu.GoNext), out var next);
@@ -164,23 +180,24 @@ public static class MenuScene
         return story;
     }
 
-    private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, int picture, float x, Action pick)
+    private static Button MissionCard(GameRuntime runtime, SceneObject panel, string name, string title, string text, Texture2D picture, float x, Action pick)
     {
         var card = Button(runtime, panel, name, "", primary: false, pick);
         card.Place(Centre, Centre, V(x, -10f), V(440f, 360f));
         card.CornerRadius = 18f;
         var image = Node(runtime, card.Owner, name + " Picture").Add<Image>();
-        image.Sprite = MenuArt.ModePicture(picture);
+        image.Sprite = picture;
         image.Place(Top, Top, V(0f, -20f), V(400f, 200f), Top);
         Label(runtime, card.Owner, name + " Title", title, 30f, Gold).Place(Bottom, Bottom, V(0f, 96f), V(420f, 40f), Bottom);
         Label(runtime, card.Owner, name + " Text", text, 19f, Muted).Place(Bottom, Bottom, V(0f, 18f), V(400f, 72f), Bottom);
         return card;
     }
 
-    /// <summary>The choice of lands; returns its next button, the panel's first control for the keys.</summary>
-    private static Button? BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    /// <summary>The mode panel; returns its next button, the panel's main control.</summary>
+    private static Button? BuildModes(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "ModePnl");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.ModePnl = panel;
         Heading(runtime, panel, "CHOOSE A LAND", "Each land has its own look, its own animals and its own clock.");
         var glows = new SceneObject?[LevelTable.ModeCount];
@@ -194,7 +211,7 @@ public static class MenuScene
             card.Place(Centre, Centre, V((mm - 1) * 390f, -20f), V(360f, 340f));
             cards[mm] = card;
             var image = Node(runtime, card.Owner, "Mode Picture").Add<Image>();
-            image.Sprite = MenuArt.ModePicture(mm);
+            image.Sprite = art.ModePicture(mm);
             image.Place(Top, Top, V(0f, -18f), V(324f, 182f), Top);
             Label(runtime, card.Owner, "Mode Title", design.Title, 26f, Gold).Place(Bottom, Bottom, V(0f, 76f), V(340f, 60f), Bottom);
             Label(runtime, card.Owner, "Mode Time", "Clock: " + Dec(design.Min) + " min " + Dec(design.Sec) + " s", 19f, Muted)
@@ -206,9 +223,10 @@ public static class MenuScene
         return next;
     }
 
-    private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static SceneObject[] BuildLevels(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Screen(runtime, canvas, "Levelpnl");
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         menu.Levelpnl = panel;
         Heading(runtime, panel, "CHOOSE A LEVEL", "Win a level to open the next, or watch an ad to open it now.");
         int n = LevelTable.LevelCount;
@@ -230,7 +248,7 @@ public static class MenuScene
             buttons[i] = tile;
 
             var padlock = Node(runtime, tile.Owner, "Lock").Add<Image>();
-            padlock.Sprite = MenuArt.LockIcon;
+            padlock.Sprite = art.LockIcon;
             padlock.Place(TopRight, TopRight, V(-4f, -4f), V(34f, 34f), TopRight);
             locks[i] = padlock.Owner;
             var unlock = Button(runtime, padlock.Owner, "Rewarded " + Dec(level + 1), "AD OPEN", primary: true, () => menu.RewardedBtnClicked(level), 15f);
@@ -256,17 +274,19 @@ public static class MenuScene
         return rewarded;
     }
 
-    private static void BuildLoading(GameRuntime runtime, SceneObject canvas, MyMainMenu menu)
+    private static void BuildLoading(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, MenuArt art)
     {
         var panel = Panel(runtime, canvas, "Loadingimg", Color.Black, 0f);
         panel.Stretch();
         var picture = Node(runtime, panel.Owner, "Loading Picture").Add<Image>();
-        picture.Sprite = MenuArt.TitlePicture;
+        picture.Sprite = art.TitlePicture;
         picture.Color = new Color(0.55f, 0.55f, 0.55f);
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
-        Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(0f, 90f), V(900f, 50f), Bottom);
-        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Left Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
-            .Place(Bottom, Bottom, V(0f, 50f), V(1000f, 30f), Bottom);
+        // Right of the medium rectangle, which the loading picture carries at the bottom left.
+        Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(170f, 90f), V(880f, 50f), Bottom);
+        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Left Shift to steady the scope; mind the wind on long shots.", 22f, Muted)
+            .Place(Bottom, Bottom, V(170f, 50f), V(900f, 30f), Bottom);
+        panel.Owner.Add<ShowAds>();
         panel.Owner.SetActive(false);
         menu.Loadingimg = panel.Owner;
     }

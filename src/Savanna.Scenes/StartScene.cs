@@ -18,17 +18,17 @@ public static class StartScene
     /// <summary>Game seconds from agreeing (or from the start, once agreed) to the menu.</summary>
     public const float SplashSeconds = 3f * StartImagecontroller.StepSeconds;
 
-    public static void Build(GameRuntime runtime) => Create(runtime);
+    public static void Build(GameRuntime runtime, GameAssets assets) => Create(runtime, assets);
 
-    public static StartWorld Create(GameRuntime runtime)
+    public static StartWorld Create(GameRuntime runtime, GameAssets assets)
     {
-        SoundObject.AddTo(runtime);
+        SoundObject.AddTo(runtime, assets.Sounds);
         using var build = runtime.Building();
         var canvas = SkyCanvas(runtime, new Color(0.03f, 0.02f, 0.02f), new Color(0.09f, 0.06f, 0.05f));
 
         // The pictures keep their shape on any window; the dark sky fills the rest.
         var picture = Node(runtime, canvas, "startimage").Add<Image>();
-        picture.Sprite = MenuArt.MakerPicture;
+        picture.Sprite = assets.Menu.MakerPicture;
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         picture.Owner.SetActive(false);
 
@@ -45,11 +45,13 @@ public static class StartScene
         var privacy = Button(runtime, card, "Privacy Button", "PRIVACY TERMS", primary: false, () => { }, 24f);
         privacy.Place(Bottom, Bottom, V(-150f, 36f), V(280f, 74f), Bottom);
 
+        MenuMotion.DropIn(card);
+
         var controllerObject = runtime.CreateObject("StartImagecontroller");
         var controller = controllerObject.Add<StartImagecontroller>();
         controller.startimage = picture.Owner;
         controller.PrivacyObj = consent;
-        controller.GameImg = MenuArt.TitlePicture;
+        controller.GameImg = assets.Menu.TitlePicture;
         agree.OnClick(() =>
         {
             SoundHandler.SoundInstance?.PlayButtonSound();

@@ -62,12 +62,12 @@ public static class Wildlife
     }
 
     /// <summary>Adds the animals, the spawner and the score keeper to a level scene.</summary>
-    public static AnimalReSpawn AddTo(GameRuntime runtime, LevelWorld world)
+    public static AnimalReSpawn AddTo(GameRuntime runtime, LevelWorld world, GameAssets assets)
     {
         var obj = runtime.CreateObject("AnimalReSpawn");
         var spawner = obj.Add<AnimalReSpawn>();
         spawner.Enemypos = world.SpawnPoints.Concat(SpawnPoints(runtime, world)).ToArray();
-        spawner.Animals = AnimalTemplates.All();
+        spawner.Animals = assets.Animals.All();
         spawner.EnemyCount = LevelTable.AnimalCounts(world.Mode);
         spawner.EnemytypeIndex = LevelTable.Rosters(world.Mode);
 
@@ -81,11 +81,11 @@ public static class Wildlife
         var ground = world.TerrainObject.Add<Hit_Normal>();
         ground.HasAction = false;
         ground.ParticleSticky = false;
-        ground.ParticleHit = ImpactEffects.DustPuff;
+        ground.ParticleHit = assets.Impacts.DustPuff;
         ground.ParticleLifeTime = 1.5f;
-        ground.DecayFX = ImpactEffects.BulletHole;
+        ground.DecayFX = assets.Impacts.BulletHole;
         ground.DecayDuration = 20f;
-        ground.Sounds = new[] { Sounds.SoundBank.Get(runtime).GroundHit };
+        ground.Sounds = new[] { assets.Sounds.GroundHit };
 
         var player = world.Player.Root;
         if (player.Find<DamageManager>() is null)

@@ -12,7 +12,7 @@ public class GameSessionTests
     [Fact]
     public void Two_games_played_at_once_each_see_only_their_own_statics()
     {
-        var mine = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 1 });
+        var mine = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 1 });
         MyMainMenu.mod = 7;
         using var lockstep = new Barrier(2);
         var failures = new List<Exception>();
@@ -21,7 +21,7 @@ public class GameSessionTests
         {
             try
             {
-                var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 5 + mode });
+                var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 5 + mode });
                 var host = new HeadlessHost(runtime);
                 Assert.Equal(0, MyMainMenu.mod);
                 runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));

@@ -10,7 +10,6 @@ internal sealed class GpuTexture
 {
     public RaylibTexture Texture;
     public int Version;
-    public bool HasTransparency;
     public long LastUsed;
 }
 
@@ -40,6 +39,12 @@ internal sealed unsafe class GpuCache : IDisposable
     public int TextureCount => _textures.Count;
 
     public void BeginFrame(long frame) => _frame = frame;
+
+    /// <summary>True while the mesh is on the card.</summary>
+    public bool Holds(RuntimeMesh mesh) => _meshes.ContainsKey(mesh);
+
+    /// <summary>True while the texture is on the card.</summary>
+    public bool Holds(RuntimeTexture texture) => _textures.ContainsKey(texture);
 
     public GpuMesh Mesh(RuntimeMesh mesh)
     {
@@ -72,7 +77,6 @@ internal sealed unsafe class GpuCache : IDisposable
     private void Upload(RuntimeTexture source, GpuTexture e, bool fresh)
     {
         var bytes = new byte[source.Width * source.Height * 4];
-        bool transparent = false;
         var px = source.Pixels;
         for (int i = 0; i < px.Length; i++)
         {
@@ -81,7 +85,6 @@ internal sealed unsafe class GpuCache : IDisposable
             bytes[i * 4 + 1] = (byte)(c >> 8);
             bytes[i * 4 + 2] = (byte)(c >> 16);
             bytes[i * 4 + 3] = (byte)(c >> 24);
-            transparent |= (c >> 24) < 250;
         }
         fixed (byte* p = bytes)
         {
@@ -99,7 +102,6 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(e.Texture, _repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Version = source.Version;
-        e.HasTransparency = transparent;
     }
 
     /// <summary>Frees what has not been drawn for a while; call once a frame.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuntimeColor = Savanna.Runtime.Color;
+using Savanna.Runtime.Rendering;
 using RuntimeMesh = Savanna.Runtime.Rendering.Mesh;
 
 namespace Savanna.Desktop.Rendering;
@@ -97,6 +98,25 @@ internal sealed unsafe class GpuMesh : IDisposable
             };
         }
         return From(v, v.Length, mesh.Indices, mesh.Indices.Length);
+    }
+
+    /// <summary>Uploads a piece of merged scenery: world-space vertices, each with the centre of the renderer it came from.</summary>
+    public static GpuMesh From(SceneryChunk chunk)
+    {
+        var g = chunk.Geometry;
+        var v = new GpuVertex[g.Vertices.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] = new GpuVertex
+            {
+                Position = g.Vertices[i],
+                Uv = g.Uvs[i],
+                Normal = g.Normals[i],
+                Color = GpuVertex.Pack(g.Colors![i]),
+                Origin = chunk.Origins[i],
+            };
+        }
+        return From(v, v.Length, g.Indices, g.Indices.Length);
     }
 
     /// <summary>Uploads ready vertices and 32-bit indices.</summary>

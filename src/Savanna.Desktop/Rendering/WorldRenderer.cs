@@ -4,9 +4,6 @@ using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using RuntimeColor = Savanna.Runtime.Color;
 using RuntimeTexture = Savanna.Runtime.Rendering.Texture2D;
-using Material = Savanna.Runtime.Rendering.Material;
-using Mesh = Savanna.Runtime.Rendering.Mesh;
-using Camera = Savanna.Runtime.Rendering.Camera;
 
 namespace Savanna.Desktop.Rendering;
 
@@ -22,14 +19,14 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the world as the scene describes it: every enabled camera in depth order, each with its sky (or
-/// only a fresh depth buffer), merged static scenery, the other mesh renderers drawn instanced by mesh and
-/// look, outline hulls around highlighted hierarchies, transparent surfaces back to front, and lines.
+/// Draws the frame's <see cref="DrawList"/>: every view in order, each with its sky (or only a fresh depth
+/// buffer), merged scenery, the batches drawn instanced, outline hulls, transparent surfaces back to front,
+/// and lines. What to draw is decided by <see cref="DrawListBuilder"/>; meshes and textures go to the card
+/// the first time a list names them.
 /// </summary>
 /// <remarks>
-/// Culling: the camera's layer mask, its per-layer distances (measured to each object's centre), and
-/// the view volume against each object's bounding sphere. Front faces are GL's back faces here because
-/// the view mirrors the left-handed world (<see cref="ViewMath"/>), so the renderer culls GL_FRONT.
+/// Front faces are GL's back faces here because the view mirrors the left-handed world
+/// (<see cref="ViewMath"/>), so the renderer culls GL_FRONT.
 /// </remarks>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -44,22 +41,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private long _pass;
     private CameraUniforms _camera;
     private readonly GpuCache _cache = new(repeat: true);
-    private readonly StaticScenery _scenery = new();
+    private readonly DrawListBuilder _builder = new(Shaders.MaxLights);
+    private readonly Dictionary<SceneryChunk, GpuMesh> _chunks = new(ReferenceEqualityComparer.Instance);
+    private int _chunkBuild = -1;
     private readonly List<StreamBuffer> _instanceBuffers = new();
     private readonly StreamBuffer _lineBuffer = new();
     private readonly uint _lineVao;
     private readonly uint _skyVao;
     private readonly uint _skyVbo;
-    private readonly Material _defaultMaterial = new("default", new RuntimeColor(0.7f, 0.7f, 0.7f));
 
-    private readonly List<Camera> _cameras = new();
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _used = new();
-    private readonly List<ChunkDraw> _chunkDraws = new();
-    private readonly List<SingleDraw> _outlines = new();
-    private readonly List<SingleDraw> _transparent = new();
-    private readonly List<MeshRenderer> _hierarchy = new();
-    private readonly List<Light> _nearLights = new();
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightCol = new Vector4[Shaders.MaxLights];
@@ -67,28 +57,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _instanceCount;
     private GpuVertex[] _lineVertices = new GpuVertex[64];
     private long _frame;
-
-    // A material whose texture is offset joins the key itself rather than its offset: a scrolling
-    // texture changes its offset every frame, and a key by offset would make a new batch each frame.
-    private readonly record struct BatchKey(Mesh Mesh, RuntimeTexture? Texture, Material? Offsetting, Vector2 Scale, bool Unlit, RuntimeColor Emission);
-
-    private sealed class Batch
-    {
-        public required GpuMesh Gpu;
-        public required BatchKey Key;
-        public Vector2 Offset;
-        public GpuInstance[] Items = new GpuInstance[8];
-        public int Count;
-        public int First;
-        public float Nearest;
-        public Vector3 Min;
-        public Vector3 Max;
-        public long LastUsed;
-    }
-
-    private readonly record struct ChunkDraw(StaticChunk Chunk, int Instance, float PartDistance, float Distance);
-
-    private readonly record struct SingleDraw(GpuMesh Gpu, int Instance, Material Material, RuntimeColor Outline, float Distance, Vector3 Centre = default, float Radius = 0f);
 
     /// <summary>The look last given to one program, so unchanged uniforms are not sent again.</summary>
     private struct LookState
@@ -154,9 +122,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public RenderStats Stats { get; private set; }
 
     /// <summary>Merged scenery, for tests and the benchmark.</summary>
-    public StaticScenery Scenery => _scenery;
+    public SceneryMerge Scenery => _builder.Scenery;
 
     public GpuCache Cache => _cache;
+
+    /// <summary>Pieces of merged scenery on the card: only those a view has drawn since the last merge.</summary>
+    public int UploadedChunks => _chunks.Count;
+
+    /// <summary>True when a view has drawn the chunk since it was merged, so it is on the card.</summary>
+    public bool Holds(SceneryChunk chunk) => _chunks.ContainsKey(chunk);
 
     /// <summary>Draws every enabled camera of the runtime into the current frame buffer.</summary>
     public void Render(GameRuntime runtime, int width, int height)
@@ -166,57 +140,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
 
-        var world = runtime.Rendering;
-        _scenery.Refresh(world, _cache);
+        var list = _builder.Build(runtime.Rendering, width, height);
+        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery.Builds);
 
-        _cameras.Clear();
-        foreach (var c in world.Cameras)
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            int at = _cameras.Count;
-            while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--; // stable: equal depths keep creation order
-            _cameras.Insert(at, c);
-        }
-
-        for (int i = 0; i < _cameras.Count; i++)
+        var views = list.Views;
+        for (int i = 0; i < views.Length; i++)
         {
             if (_instanceBuffers.Count <= i) _instanceBuffers.Add(new StreamBuffer());
-            DrawCamera(world, _cameras[i], _instanceBuffers[i], width, height, ref stats);
+            DrawView(list.World.Environment, views[i], _instanceBuffers[i], width, height, ref stats);
         }
-        stats.Cameras = _cameras.Count;
+        stats.Cameras = views.Length;
         RestoreState();
         Stats = stats;
 
         _cache.Sweep();
-        PruneBatches();
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, StreamBuffer instanceBuffer, int width, int height, ref RenderStats stats)
+    private void DrawView(Runtime.Rendering.Environment env, ViewDraws view, StreamBuffer instanceBuffer, int width, int height, ref RenderStats stats)
     {
-        var pos = cam.Owner.Position;
-        var view = ViewMath.View(pos, cam.Owner.Rotation);
-        var proj = ViewMath.Projection(cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClip, cam.FarClip);
-        var viewProj = view * proj;
-        var frustum = Frustum.From(viewProj);
-        var env = world.Environment;
-        var (sunDir, sunColor) = PickLights(world, pos);
+        var viewProj = ViewMath.View(view.Position, view.Rotation) * ViewMath.Projection(view.Lens);
+        SetLights(view);
         _pass++;
         _camera = new CameraUniforms
         {
             ViewProj = viewProj,
-            Position = pos,
+            Position = view.Position,
             Fog = new Vector4(FogMode(env), env.FogStart, env.FogEnd, MathF.Max(0f, env.FogDensity)),
             FogColor = Rgb(env.FogColor),
             Ambient = Rgb(env.Ambient),
-            SunDirection = sunDir,
-            SunColor = sunColor,
+            SunDirection = view.SunDirection,
+            SunColor = view.SunColor,
             Viewport = new Vector2(width, height),
             OutlineWidth = MathF.Max(2f, 3f * height / 720f),
         };
 
         Gl.ClearDepth();
-        Collect(world, cam, pos, frustum, ref stats);
+        var chunks = view.Chunks;
+        var batches = view.Batches;
+        var outlines = view.Outlines;
+        var transparent = view.Transparent;
+        FillInstances(view);
         if (_instanceCount > 0) instanceBuffer.Write<GpuInstance>(_instances.AsSpan(0, _instanceCount));
+        stats.Renderers += view.Renderers;
+        stats.Chunks += chunks.Length;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -226,60 +192,56 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _boundTexture = 0;
 
-        // Opaque surfaces nearest first, so hidden pixels fail the depth test before they are shaded.
-        _chunkDraws.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var d in _chunkDraws)
+        int inst = 1; // after the lines' identity
+        foreach (var d in chunks)
         {
             var m = d.Chunk.Material;
-            int lights = LightsReaching(d.Chunk.Centre, d.Chunk.Radius);
+            int lights = d.NearLights ? LightCount : 0;
             if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights);
             else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights);
-            DrawMesh(d.Chunk.Mesh, instanceBuffer.Id, d.Instance, 1, ref stats);
+            DrawMesh(ChunkMesh(d.Chunk), instanceBuffer.Id, inst++, 1, ref stats);
         }
 
-        _used.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
-        foreach (var b in _used)
+        foreach (var b in batches)
         {
-            var k = b.Key;
-            var centre = (b.Min + b.Max) * 0.5f;
-            ApplyLook(k.Texture, b.Offset, k.Scale, k.Unlit, k.Emission, 0f, LightsReaching(centre, Vector3.Distance(b.Max, centre)));
-            DrawMesh(b.Gpu, instanceBuffer.Id, b.First, b.Count, ref stats);
+            ApplyLook(b.Texture, b.Offset, b.Scale, b.Unlit, b.Emission, 0f, b.NearLights ? LightCount : 0);
+            DrawMesh(_cache.Mesh(b.Mesh), instanceBuffer.Id, inst, b.Count, ref stats);
+            inst += b.Count;
         }
 
-        if (_outlines.Count > 0)
+        if (outlines.Length > 0)
         {
             // The hull: back faces pushed outwards in one flat colour; the object's own faces hide its inside.
             Rlgl.SetCullFace(CullGlBack);
             var p = Use(SurfaceVariant.Outline);
-            foreach (var o in _outlines)
+            foreach (var o in outlines)
             {
-                var flat = new Vector4(o.Outline.R, o.Outline.G, o.Outline.B, 1f);
+                var flat = new Vector4(o.Color.R, o.Color.G, o.Color.B, 1f);
                 if (!p.Look.Valid || p.Look.Flat != flat) SetVec4(p.U.FlatColor, flat);
                 p.Look.Flat = flat;
                 p.Look.Valid = true;
-                DrawMesh(o.Gpu, instanceBuffer.Id, o.Instance, 1, ref stats);
+                DrawMesh(_cache.Mesh(o.Mesh), instanceBuffer.Id, inst++, 1, ref stats);
             }
             Rlgl.SetCullFace(CullGlFront);
         }
 
-        if (cam.Clear == CameraClear.Sky) DrawSky(env, ref stats);
+        if (view.Camera.Clear == CameraClear.Sky) DrawSky(env, ref stats);
 
-        if (_transparent.Count > 0)
+        if (transparent.Length > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            foreach (var t in _transparent)
+            foreach (var t in transparent)
             {
                 var m = t.Material;
-                ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, 0f, LightsReaching(t.Centre, t.Radius));
-                DrawMesh(t.Gpu, instanceBuffer.Id, t.Instance, 1, ref stats);
+                ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, 0f, t.NearLights ? LightCount : 0);
+                DrawMesh(_cache.Mesh(t.Mesh), instanceBuffer.Id, inst++, 1, ref stats);
             }
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
         }
 
-        DrawLines(world, cam, pos, instanceBuffer.Id, ref stats);
+        DrawLines(view, instanceBuffer.Id, ref stats);
         Rlgl.DisableVertexArray();
     }
 
@@ -290,180 +252,59 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _ => 1f,
     };
 
-    // ---- gathering what one camera sees ----
-
-    private void Collect(RenderWorld world, Camera cam, Vector3 camPos, in Frustum frustum, ref RenderStats stats)
+    /// <summary>
+    /// Lays out the view's copies in the instance buffer in the order they are drawn: the lines' identity
+    /// first, then chunks, batches, outlines and transparent surfaces.
+    /// </summary>
+    private void FillInstances(ViewDraws view)
     {
-        _instanceCount = 0;
-        _chunkDraws.Clear();
-        _outlines.Clear();
-        _transparent.Clear();
-        foreach (var b in _used) b.Count = 0;
-        _used.Clear();
-        AddInstance(GpuInstance.Identity); // instance 0: lines
-
-        foreach (var chunk in _scenery.Chunks)
+        int n = 1 + view.Chunks.Length + view.Outlines.Length + view.Transparent.Length;
+        foreach (var b in view.Batches) n += b.Count;
+        if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, n));
+        int at = 0;
+        _instances[at++] = GpuInstance.Identity;
+        foreach (var d in view.Chunks) _instances[at++] = new GpuInstance(Matrix4x4.Identity, d.Chunk.Material?.Color ?? RuntimeColor.White);
+        foreach (var b in view.Batches)
         {
-            if (!cam.DrawsLayer(chunk.Layer)) continue;
-            float own = OwnDistance(cam, chunk.Layer);
-            if (own > 0f && Vector3.Distance(chunk.Centre, camPos) - chunk.Radius > own) continue;
-            if (!frustum.Touches(chunk.Centre, chunk.Radius)) continue;
-            var tint = chunk.Material?.Color ?? RuntimeColor.White;
-            int inst = AddInstance(new GpuInstance(Matrix4x4.Identity, tint));
-            _chunkDraws.Add(new ChunkDraw(chunk, inst, own, MathF.Max(0f, Vector3.Distance(chunk.Centre, camPos) - chunk.Radius)));
-            stats.Chunks++;
+            foreach (var i in b.Instances) _instances[at++] = new GpuInstance(i.Model, i.Tint);
         }
-
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
-            int layer = r.Owner.Layer;
-            if (!cam.DrawsLayer(layer)) continue;
-            if (r.IsStatic && _scenery.Takes(r, _cache)) continue;
-            var gpu = _cache.Mesh(r.Mesh);
-            var model = r.Owner.LocalToWorld;
-            if (!Visible(cam, layer, camPos, frustum, gpu, model, r.Owner.LossyScale, out var centre, out float radius)) continue;
-
-            var mat = r.SharedMaterial ?? _defaultMaterial;
-            var tex = mat.Texture is null ? null : _cache.Texture(mat.Texture);
-            var instance = new GpuInstance(model, mat.Color);
-            stats.Renderers++;
-            if (mat.Color.A < 0.999f || tex is { HasTransparency: true })
-            {
-                _transparent.Add(new SingleDraw(gpu, AddInstance(instance), mat, default, Vector3.DistanceSquared(centre, camPos), centre, radius));
-                continue;
-            }
-            var key = new BatchKey(r.Mesh, mat.Texture, mat.TextureOffset == Vector2.Zero ? null : mat, mat.TextureScale, mat.Unlit, mat.Emission);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new Batch { Gpu = gpu, Key = key };
-                _batches[key] = batch;
-            }
-            float near = Vector3.DistanceSquared(centre, camPos);
-            var lo = centre - new Vector3(radius);
-            var hi = centre + new Vector3(radius);
-            if (batch.Count == 0)
-            {
-                _used.Add(batch);
-                batch.Offset = mat.TextureOffset;
-                batch.Nearest = near;
-                batch.Min = lo;
-                batch.Max = hi;
-            }
-            else
-            {
-                batch.Nearest = MathF.Min(batch.Nearest, near);
-                batch.Min = Vector3.Min(batch.Min, lo);
-                batch.Max = Vector3.Max(batch.Max, hi);
-            }
-            if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
-            batch.Items[batch.Count++] = instance;
-            batch.LastUsed = _frame;
-        }
-
-        foreach (var b in _used)
-        {
-            b.First = _instanceCount;
-            EnsureInstances(b.Count);
-            Array.Copy(b.Items, 0, _instances, _instanceCount, b.Count);
-            _instanceCount += b.Count;
-        }
-
-        foreach (var h in world.Highlights)
-        {
-            if (!h.IsLit || !h.IsActiveAndEnabled) continue;
-            _hierarchy.Clear();
-            h.Owner.FindAllInChildren(_hierarchy);
-            foreach (var r in _hierarchy)
-            {
-                if (!r.IsActiveAndEnabled || r.Mesh is null || !cam.DrawsLayer(r.Owner.Layer)) continue;
-                var gpu = _cache.Mesh(r.Mesh);
-                var model = r.Owner.LocalToWorld;
-                if (!Visible(cam, r.Owner.Layer, camPos, frustum, gpu, model, r.Owner.LossyScale, out _, out _)) continue;
-                int inst = AddInstance(new GpuInstance(model, RuntimeColor.White));
-                _outlines.Add(new SingleDraw(gpu, inst, _defaultMaterial, h.Color, 0f));
-            }
-        }
+        foreach (var o in view.Outlines) _instances[at++] = new GpuInstance(o.Model, RuntimeColor.White);
+        foreach (var t in view.Transparent) _instances[at++] = new GpuInstance(t.Instance.Model, t.Instance.Tint);
+        _instanceCount = at;
     }
 
-    private static float OwnDistance(Camera cam, int layer)
+    /// <summary>A chunk's mesh on the card, uploaded the first time a view draws it.</summary>
+    private GpuMesh ChunkMesh(SceneryChunk chunk)
     {
-        var d = cam.LayerCullDistances;
-        return d is not null && layer < d.Length && d[layer] > 0f && float.IsFinite(d[layer]) ? d[layer] : 0f;
+        if (_chunks.TryGetValue(chunk, out var gpu)) return gpu;
+        gpu = GpuMesh.From(chunk);
+        _chunks[chunk] = gpu;
+        return gpu;
     }
 
-    private static bool Visible(Camera cam, int layer, Vector3 camPos, in Frustum frustum, GpuMesh gpu, in Matrix4x4 model, Vector3 scale,
-        out Vector3 centre, out float radius)
+    /// <summary>Frees the chunks of an earlier merge: a new merge makes new chunks.</summary>
+    private void ForgetChunks(int build)
     {
-        centre = Vector3.Transform(gpu.Centre, model);
-        radius = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float own = OwnDistance(cam, layer);
-        if (own > 0f && Vector3.Distance(centre, camPos) > own) return false;
-        return frustum.Touches(centre, radius);
+        foreach (var (_, gpu) in _chunks) gpu.Dispose();
+        _chunks.Clear();
+        _chunkBuild = build;
     }
 
-    /// <summary>All the camera's lights when any of them reaches a sphere, else none: distant draws skip the light loop.</summary>
-    private int LightsReaching(Vector3 centre, float radius)
+    /// <summary>The view's lights as the surface program reads them.</summary>
+    private void SetLights(ViewDraws view)
     {
-        for (int i = 0; i < LightCount; i++)
+        var lights = view.Lights;
+        for (int i = 0; i < lights.Length; i++)
         {
-            var l = _lightPos[i];
-            if (l.W < 0f || Vector3.Distance(new Vector3(l.X, l.Y, l.Z), centre) < radius + l.W) return LightCount;
+            var l = lights[i];
+            _lightPos[i] = new Vector4(l.Position, l.Range);
+            _lightDir[i] = new Vector4(l.Direction, l.ConeOuter);
+            _lightCol[i] = new Vector4(l.Color, l.ConeInner);
         }
-        return 0;
-    }
-
-    private int AddInstance(in GpuInstance instance)
-    {
-        EnsureInstances(1);
-        _instances[_instanceCount] = instance;
-        return _instanceCount++;
-    }
-
-    private void EnsureInstances(int more)
-    {
-        if (_instanceCount + more <= _instances.Length) return;
-        Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
-    }
-
-    /// <summary>The sun (the first shining directional light) and up to eight other lights, nearest first.</summary>
-    private (Vector3 Direction, Vector3 Color) PickLights(RenderWorld world, Vector3 camPos)
-    {
-        Light? sun = null;
-        _nearLights.Clear();
-        foreach (var l in world.Lights)
-        {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
-            if (sun is null && l.Kind == LightKind.Directional) sun = l;
-            else _nearLights.Add(l);
-        }
-        if (_nearLights.Count > Shaders.MaxLights)
-        {
-            _nearLights.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
-        }
-        int n = Math.Min(_nearLights.Count, Shaders.MaxLights);
-        for (int i = 0; i < n; i++)
-        {
-            var l = _nearLights[i];
-            var p = l.Owner.Position;
-            var f = l.Owner.Forward;
-            float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
-            _lightPos[i] = new Vector4(p, l.Kind == LightKind.Directional ? -1f : MathF.Max(l.Range, 0.01f));
-            _lightDir[i] = new Vector4(f, l.Kind == LightKind.Spot ? MathF.Cos(half) : -2f);
-            _lightCol[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, MathF.Cos(half * 0.75f));
-        }
-        LightCount = n;
-        if (sun is null) return (new Vector3(0f, -1f, 0f), Vector3.Zero);
-        var c = sun.Color;
-        return (sun.Owner.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
+        LightCount = lights.Length;
     }
 
     private int LightCount { get; set; }
-
-    private static float Reach(Light l, Vector3 camPos)
-        => l.Kind == LightKind.Directional ? float.MinValue : Vector3.Distance(l.Owner.Position, camPos) - l.Range;
 
     // ---- programs and drawing ----
 
@@ -569,34 +410,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         stats.Vertices += gpu.Vertices * count;
     }
 
-    private void DrawLines(RenderWorld world, Camera cam, Vector3 camPos, uint instanceVbo, ref RenderStats stats)
+    private void DrawLines(ViewDraws view, uint instanceVbo, ref RenderStats stats)
     {
-        int n = 0;
-        foreach (var line in world.Lines)
+        var lines = view.Lines;
+        if (lines.Length == 0) return;
+        int n = lines.Length * 6;
+        if (_lineVertices.Length < n) Array.Resize(ref _lineVertices, Math.Max(_lineVertices.Length * 2, n));
+        int at = 0;
+        foreach (var q in lines)
         {
-            if (!line.IsActiveAndEnabled || !cam.DrawsLayer(line.Owner.Layer)) continue;
-            var a = line.Start;
-            var b = line.End;
-            var along = b - a;
-            if (along.LengthSquared() < 1e-12f || !MathUtil.IsFinite(along)) continue;
-            // A ribbon that turns its face to the camera.
-            var side = Vector3.Cross(along, camPos - (a + b) * 0.5f);
-            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, Rotations.Up);
-            side = MathUtil.SafeNormalize(side) * (MathF.Max(line.Width, 0.001f) * 0.5f);
-            if (_lineVertices.Length < n + 6) Array.Resize(ref _lineVertices, _lineVertices.Length * 2);
-            uint c = GpuVertex.Pack(line.Color);
-            var p0 = a - side;
-            var p1 = a + side;
-            var p2 = b + side;
-            var p3 = b - side;
-            _lineVertices[n++] = new GpuVertex { Position = p0, Color = c };
-            _lineVertices[n++] = new GpuVertex { Position = p1, Color = c };
-            _lineVertices[n++] = new GpuVertex { Position = p2, Color = c };
-            _lineVertices[n++] = new GpuVertex { Position = p0, Color = c };
-            _lineVertices[n++] = new GpuVertex { Position = p2, Color = c };
-            _lineVertices[n++] = new GpuVertex { Position = p3, Color = c };
+            uint c = GpuVertex.Pack(q.Color);
+            _lineVertices[at++] = new GpuVertex { Position = q.A, Color = c };
+            _lineVertices[at++] = new GpuVertex { Position = q.B, Color = c };
+            _lineVertices[at++] = new GpuVertex { Position = q.C, Color = c };
+            _lineVertices[at++] = new GpuVertex { Position = q.A, Color = c };
+            _lineVertices[at++] = new GpuVertex { Position = q.C, Color = c };
+            _lineVertices[at++] = new GpuVertex { Position = q.D, Color = c };
         }
-        if (n == 0) return;
         _lineBuffer.Write<GpuVertex>(_lineVertices.AsSpan(0, n));
         Rlgl.EnableVertexArray(_lineVao);
         Rlgl.EnableVertexBuffer(_lineBuffer.Id);
@@ -627,18 +457,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.EnableColorBlend();
-    }
-
-    private void PruneBatches()
-    {
-        if (_frame % 300 != 0) return;
-        List<BatchKey>? stale = null;
-        foreach (var (key, b) in _batches)
-        {
-            if (_frame - b.LastUsed > 300) (stale ??= new()).Add(key);
-        }
-        if (stale is null) return;
-        foreach (var k in stale) _batches.Remove(k);
     }
 
     // ---- uniforms ----
@@ -703,7 +521,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        _scenery.Dispose();
+        ForgetChunks(-1);
         _cache.Dispose();
         foreach (var b in _instanceBuffers) b.Dispose();
         _lineBuffer.Dispose();

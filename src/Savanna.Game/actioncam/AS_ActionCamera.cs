@@ -96,7 +96,7 @@ public class AS_ActionCamera : Behaviour
     public float Damping = 10f;
 
     /// <summary>Layer the wall test ignores: the targets' hit zones.</summary>
-    public int IgnoreCameraLayer = 11;
+    public int IgnoreCameraLayer = Layers.HitZone;
 
     /// <summary>Extra length of the wall-test ray beyond the camera, metres.</summary>
     public float ColliderOffset = 1f;
@@ -139,9 +139,6 @@ public class AS_ActionCamera : Behaviour
 
     /// <summary>The watcher routine has taken the scope and the aim widgets away.</summary>
     public bool ok;
-
-    /// <summary>Layer of the interface, whose cameras are never taken over.</summary>
-    public const int InterfaceLayer = 5;
 
     // The take-over's own record, matched by identity at restoration: `cams` itself is replaced then.
     private Camera[] _saved = Array.Empty<Camera>();
@@ -188,7 +185,7 @@ public class AS_ActionCamera : Behaviour
             for (int i = 0; i < list.Length; i++)
             {
                 var c = list[i];
-                if (c == lens || !Live(c) || c.Owner.Layer == InterfaceLayer) continue;
+                if (c == lens || !Live(c) || c.Owner.Layer == Layers.Interface) continue;
                 if (c.Enabled) c.Enabled = false;
             }
         }
@@ -325,7 +322,7 @@ public class AS_ActionCamera : Behaviour
         for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if (c.Owner.Layer == InterfaceLayer) continue;
+            if (c.Owner.Layer == Layers.Interface) continue;
             cameraEnabledTemp[i] = c.Enabled;
             var listener = c.Owner.Find<AudioListener>();
             if (listener is not null)
@@ -358,7 +355,7 @@ public class AS_ActionCamera : Behaviour
             for (int i = 0; i < saved.Length && i < cameraEnabledTemp.Length; i++)
             {
                 var c = saved[i];
-                if (!Live(c) || c.Owner.Layer == InterfaceLayer) continue;
+                if (!Live(c) || c.Owner.Layer == Layers.Interface) continue;
                 c.Enabled = cameraEnabledTemp[i];
                 var listener = i < _savedListeners.Length ? _savedListeners[i] : null;
                 if (Live(listener) && i < audiolistenerEnabledTemp.Length) listener!.Enabled = audiolistenerEnabledTemp[i];
@@ -471,7 +468,7 @@ public class AS_ActionCamera : Behaviour
         {
             // Every collider along the way, the nearest solid one counts: a target's zone in front
             // of a wall must not hide the wall.
-            int mask = PhysicsWorld.DefaultRaycastLayers & ~(1 << IgnoreCameraLayer);
+            int mask = Layers.Raycast & ~Layers.Mask(IgnoreCameraLayer);
             // What the camera looks at is no wall: the struck part of a dead body sits among the
             // body's other parts, and the living target's body among its zones.
             var lookedAt = SceneObject.Live(ObjectLookAt) ? ObjectLookAt!.Root : null;

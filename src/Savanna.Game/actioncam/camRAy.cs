@@ -28,9 +28,6 @@ public class camRAy : AS_ActionPreset
     /// <summary>How far the aim ray reaches, metres.</summary>
     public const float RayLength = 2000f;
 
-    /// <summary>The layer of the targets' hit zones.</summary>
-    public const int TargetLayer = 11;
-
     /// <summary>The tag of a head zone; compared exactly.</summary>
     public const string HeadTag = "Head";
 
@@ -65,7 +62,7 @@ public class camRAy : AS_ActionPreset
         if (!Runtime.Physics.Raycast(origin, eye.Forward, out var hit, RayLength)) return;
         var hitObject = hit.Collider!.Owner;
 
-        if (hitObject.Layer != TargetLayer)
+        if (hitObject.Layer != Layers.HitZone)
         {
             simpleAim!.Color = OffTarget;
             temphig?.SwitchOff();

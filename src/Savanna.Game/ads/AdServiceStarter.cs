@@ -1,3 +1,4 @@
+using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Runtime.Services;
 
@@ -45,11 +46,22 @@ public sealed class AdServiceStarter : Behaviour
                 case AdapterState.Ready:
                     Initialised.Value = true;
                     AdController.Instance.LoadAds();
-                    Runtime.Services.Ads.ConsentGranted = true;
-                    Runtime.Services.Analytics.CollectionEnabled = true;
+                    ApplyConsent(Runtime);
                     Log.Info("Adapter: " + className + " is initialized.");
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Tells the ad network that the player consents and switches analytics on, once the ad client is
+    /// ready and only if the player has agreed to the privacy terms; until then neither happens. The
+    /// agree button calls it again, so a consent given after the client started still counts.
+    /// </summary>
+    public static void ApplyConsent(GameRuntime runtime)
+    {
+        if (!Initialised.Value || runtime.Store.GetInt(_PlayerPref.ConsentKey) != 1) return;
+        runtime.Services.Ads.ConsentGranted = true;
+        runtime.Services.Analytics.CollectionEnabled = true;
     }
 }

@@ -9,8 +9,7 @@ namespace Savanna.Game.effects;
 /// </summary>
 public sealed class CameraClone : Behaviour
 {
-    /// <summary>The layer this camera draws only near by, and how near, in units.</summary>
-    public const int NearLayer = 10;
+    /// <summary>How near this camera draws the <see cref="Layers.Near"/> layer, in units.</summary>
     public const float NearLayerDistance = 15f;
 
     public Camera? Source;
@@ -22,7 +21,7 @@ public sealed class CameraClone : Behaviour
         var own = Owner.Find<Camera>();
         if (own is null) return;
         var distances = new float[32];
-        distances[NearLayer] = NearLayerDistance;
+        distances[Layers.Near] = NearLayerDistance;
         own.LayerCullDistances = distances;
     }
 

@@ -107,12 +107,6 @@ public sealed class GAmeManager : Behaviour
     /// <summary>Game seconds between the target kill and the completion panel.</summary>
     public const float CompletionDelay = 0.5f;
 
-    /// <summary>Build index of the menu scene.</summary>
-    public const int MenuSceneIndex = 1;
-
-    /// <summary>Name of the menu scene.</summary>
-    public const string MenuSceneName = "MainMenu";
-
     /// <summary>The last level; finishing it leaves nothing further to store for the next button.</summary>
     public const int LastLevel = 29;
 
@@ -317,7 +311,7 @@ public sealed class GAmeManager : Behaviour
         Runtime.Store.SetInt(_PlayerPref.RewardKey, 0);
         ButtonSound();
         RestartClock();
-        Runtime.Scenes.Load(MenuSceneIndex);
+        Runtime.Scenes.Load(SceneCatalog.MenuScene);
     }
 
     /// <summary>To the menu's level panel, with the next level stored as the one to play.</summary>
@@ -327,7 +321,7 @@ public sealed class GAmeManager : Behaviour
         ButtonSound();
         if (currentLevel <= LastLevel - 1) _PlayerPref.SetCurrentLevel(currentLevel);
         RestartClock();
-        Runtime.Scenes.Load(MenuSceneName);
+        Runtime.Scenes.Load(SceneCatalog.MenuSceneName);
     }
 
     /// <summary>Shows the cross button.</summary>

@@ -1,25 +1,25 @@
+using Savanna.Game.player;
 using Savanna.Runtime;
-using Savanna.Runtime.Input;
 
 namespace Savanna.Game.levelflow;
 
 /// <summary>
-/// Escape pauses a running level and resumes a paused one, as the pause and resume buttons do. It does
-/// nothing over the instruction, lost or complete panels: only while the countdown runs with the
-/// playing panel up.
+/// The pause input (Escape or the pad's Start unless rebound) pauses a running level and resumes a
+/// paused one, as the pause and resume buttons do. It does nothing over the instruction, lost or complete
+/// panels: only while the countdown runs with the playing panel up.
 /// </summary>
 public sealed class PauseKey : Behaviour
 {
     /// <summary>The level manager whose buttons the key presses.</summary>
     public GAmeManager? Manager;
 
-    /// <summary>The key that pauses and resumes.</summary>
-    public KeyCode Key = KeyCode.Escape;
+    /// <summary>The named input that pauses and resumes.</summary>
+    public string InputName = PlayerControls.Pause;
 
     protected override void Frame()
     {
         var manager = Manager;
-        if (!Live(manager) || !Runtime.Input.GetKeyDown(Key)) return;
+        if (!Live(manager) || !Runtime.Input.GetButtonDown(InputName)) return;
         if (manager!.IsPaused)
         {
             manager.Buttonresume();

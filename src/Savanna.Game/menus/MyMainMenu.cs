@@ -302,10 +302,11 @@ public class MyMainMenu : Behaviour
     /// <summary>Loads the level scene of mode <see cref="m"/>: build index 2, 3 or 4.</summary>
     public void startGame()
     {
-        if (m < 0 || m > 2) return;
+        if (m < 0 || m >= SceneCatalog.ModeCount) return;
         playedMode = m;
-        Runtime.Scenes.Load(2 + m);
-        Log.Info("scene " + Dec(2 + m));
+        int scene = SceneCatalog.LevelScene(m);
+        Runtime.Scenes.Load(scene);
+        Log.Info("scene " + Dec(scene));
     }
 
     public void Music()

@@ -9,5 +9,5 @@ public class NewBehaviourScript : Behaviour
 
     protected override void Started() => CallLater(nameof(loadscene), DelaySeconds);
 
-    public void loadscene() => Runtime.Scenes.Load(1);
+    public void loadscene() => Runtime.Scenes.Load(SceneCatalog.MenuScene);
 }

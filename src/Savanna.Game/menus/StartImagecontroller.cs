@@ -32,7 +32,7 @@ public class StartImagecontroller : Behaviour
     {
         if (firstcount != 0)
         {
-            Runtime.Scenes.Load(1);
+            Runtime.Scenes.Load(SceneCatalog.MenuScene);
             return;
         }
         firstcount = 1;
@@ -43,6 +43,7 @@ public class StartImagecontroller : Behaviour
     public void On_AgreeButton()
     {
         Runtime.Store.SetInt(_PlayerPref.ConsentKey, 1);
+        ads.AdServiceStarter.ApplyConsent(Runtime);
         ShowPictures();
     }
 
@@ -56,7 +57,7 @@ public class StartImagecontroller : Behaviour
         CallLater(nameof(gameimagefadein), StepSeconds);
     }
 
-    public void gameimagefadein() => Runtime.Scenes.Load(1);
+    public void gameimagefadein() => Runtime.Scenes.Load(SceneCatalog.MenuScene);
 
     private void ShowPictures()
     {

@@ -53,8 +53,8 @@ public class AS_Bullet : Behaviour
     public bool l;
     public bool targetdetected;
 
-    /// <summary>Every layer but 2, 4, 26, 27 and 29: what the hit ray can strike.</summary>
-    public const int ignoreWalkThru = ~((1 << 2) | (1 << 4) | (1 << 26) | (1 << 27) | (1 << 29));
+    /// <summary>Every layer but those a shot flies through (<see cref="Layers.ShotPassesThrough"/>): what the hit ray can strike.</summary>
+    public const int ignoreWalkThru = ~Layers.ShotPassesThrough;
 
     /// <summary>The velocity at launch is the muzzle velocity scaled by the frame length times this.</summary>
     private const float LaunchFrameFactor = 62f;

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
-using Savanna.Runtime.Input;
 using Savanna.Runtime.UI;
 
 namespace Savanna.Game.player;
 
 /// <summary>
-/// The player's main input: look, move, jump, breath, fire, scope, reload, next gun and zeroing from the
-/// input kit's named inputs, and the zoom slider and scope overlay while the gun is zoomed. It also
-/// equips the gun chosen in the shop shortly after the level starts.
+/// The player's main input: look, move, jump, breath, fire, scope, zoom level, reload, next gun and
+/// zeroing from the input kit's named inputs (the kit's binding table says which keys, mouse, wheel and
+/// pad feed each, <see cref="PlayerControls"/>), and the zoom slider and scope overlay while the gun is
+/// zoomed. It also equips the gun chosen in the shop shortly after the level starts.
 /// </summary>
 public class FPSInputController : Behaviour
 {
@@ -23,6 +23,8 @@ public class FPSInputController : Behaviour
 
     /// <summary>Seconds after the start at which the stored gun is selected.</summary>
     public const float ChangeGunDelay = 0.1f;
+
+    private float _zoomSteps;
 
     protected override void Created()
     {
@@ -49,10 +51,10 @@ public class FPSInputController : Behaviour
             motor.mouseDirection = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
             motor.Move(new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical")));
             motor.Jump(input.GetButton("Jump"));
-            bool shift = input.GetKey(KeyCode.LeftShift);
-            if (shift) motor.Boost(1.7f);
+            bool breath = input.GetButton(PlayerControls.HoldBreath);
+            if (breath) motor.Boost(1.7f);
             motor.breathHolderValtarget = 1f;
-            if (shift) motor.breathHolderValtarget = 0f;
+            if (breath) motor.breathHolderValtarget = 0f;
         }
         if (guns is null) return;
 
@@ -62,18 +64,35 @@ public class FPSInputController : Behaviour
             guns.Zoom();
             zoom = !zoom;
         }
-        if (input.GetKeyDown(KeyCode.R)) guns.Reload();
-        if (input.GetKeyDown(KeyCode.Q)) guns.SwitchGun();
-        if (input.GetKeyDown(KeyCode.Z)) guns.OffsetAdjust(new Vector2(0f, -1f));
-        if (input.GetKeyDown(KeyCode.X)) guns.OffsetAdjust(new Vector2(0f, 1f));
-        if (input.GetKeyDown(KeyCode.C)) guns.OffsetAdjust(new Vector2(-1f, 0f));
-        if (input.GetKeyDown(KeyCode.V)) guns.OffsetAdjust(new Vector2(1f, 0f));
+        if (input.GetButtonDown(PlayerControls.Reload)) guns.Reload();
+        if (input.GetButtonDown(PlayerControls.NextGun)) guns.SwitchGun();
+        if (input.GetButtonDown(PlayerControls.ZeroLower)) guns.OffsetAdjust(new Vector2(0f, -1f));
+        if (input.GetButtonDown(PlayerControls.ZeroHigher)) guns.OffsetAdjust(new Vector2(0f, 1f));
+        if (input.GetButtonDown(PlayerControls.ZeroLeft)) guns.OffsetAdjust(new Vector2(-1f, 0f));
+        if (input.GetButtonDown(PlayerControls.ZeroRight)) guns.OffsetAdjust(new Vector2(1f, 0f));
 
         var gun = guns.CurrentGun;
         if (gun is null) return;
         bool zoomed = gun.Zooming;
+        // A wheel notch or a shoulder press is one zoom level while scoped; smooth wheels add up to whole notches.
+        _zoomSteps = zoomed ? _zoomSteps + input.GetSteps(PlayerControls.Zoom) : 0f;
+        StepZoom(guns);
         slider?.Owner.SetActive(zoomed);
         ZoomScope?.SetActive(zoomed);
+    }
+
+    private void StepZoom(GunHanddle guns)
+    {
+        while (_zoomSteps >= 1f)
+        {
+            guns.ZoomAdjust(1);
+            _zoomSteps -= 1f;
+        }
+        while (_zoomSteps <= -1f)
+        {
+            guns.ZoomAdjust(-1);
+            _zoomSteps += 1f;
+        }
     }
 
     /// <summary>The zoom slider moved: a value of 1 or more zooms in one level, anything lower out one level.</summary>

@@ -45,7 +45,7 @@ public class Enemy : Behaviour
     public const float GroundMargin = 0.1f;
 
     // The ground probe looks for ground, not for hit zones (this animal's own or a neighbour's).
-    private const int GroundLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << 11);
+    private const int GroundLayers = Layers.Surfaces;
 
     public const int RunState = 0;
     public const int IdleState = 1;

@@ -54,8 +54,29 @@ public class LionAI : Behaviour
     /// <summary>The line logged each frame the lion stands at the player.</summary>
     public const string AttackLogLine = "AttackStarted";
 
-    // Clips blend into each other over this long, so a hit's flinch shows before the gait takes over.
-    private const float Fade = 0.2f;
+    /// <summary>
+    /// Game seconds a clip takes to blend into the next, so a hit's flinch shows before the gait takes
+    /// over; a clip left sounds on for this long.
+    /// </summary>
+    public const float ClipFade = 0.2f;
+
+    /// <summary>What the lion is doing, as the clip it plays shows; each change is sent to its object as <see cref="LionVoice.LionStateChanged"/>.</summary>
+    public enum State
+    {
+        None,
+        Idle,
+        Walking,
+        Running,
+        Roaring,
+        Hit,
+        Attacking,
+    }
+
+    // One box per state, so telling a change allocates nothing.
+    private static readonly object[] Boxed = Enum.GetValues<State>().Select(static s => (object)s).ToArray();
+
+    /// <summary>The lion's state since its last clip change.</summary>
+    public State CurrentState { get; private set; }
 
     protected override void Started()
     {
@@ -78,7 +99,7 @@ public class LionAI : Behaviour
         if (level is not null && level.isGameOver)
         {
             if (nav is not null) nav.Enabled = false;
-            PlayClip(idleanim);
+            PlayClip(idleanim, State.Idle);
             return;
         }
         if (nav is null || !nav.Enabled) return;
@@ -89,14 +110,14 @@ public class LionAI : Behaviour
             if (IsMoving)
             {
                 nav.Speed = runspeed;
-                PlayClip(Runanim);
+                PlayClip(Runanim, State.Running);
                 at = false;
             }
             else
             {
                 if (SceneObject.Live(Player)) FacePlayer(Player!.Position);
                 Log.Info(AttackLogLine);
-                PlayClip(attackanim);
+                PlayClip(attackanim, State.Attacking);
                 if (!at)
                 {
                     at = true;
@@ -112,18 +133,18 @@ public class LionAI : Behaviour
             if (Hard)
             {
                 nav.Speed = runspeed;
-                PlayClip(Runanim);
+                PlayClip(Runanim, State.Running);
             }
             else
             {
                 nav.Speed = walkspeed;
-                PlayClip(walkanim);
+                PlayClip(walkanim, State.Walking);
             }
             one = false;
         }
         else
         {
-            PlayClip(roar);
+            PlayClip(roar, State.Roaring);
             if (SceneObject.Live(FollowObject) && !one
                 && Vector3.Distance(Owner.Position, FollowObject!.Position) <= WaypointReach)
             {
@@ -136,7 +157,7 @@ public class LionAI : Behaviour
     /// <summary>A hit the lion survived: it flinches, then charges (if it can attack) or runs from now on.</summary>
     public void OnHit()
     {
-        if (anim is not null) anim.Play(hit);
+        if (anim is not null && anim.Play(hit)) Enter(State.Hit);
         if (CanAttack) CallLater(nameof(Attacktrue), ChargeDelay);
         else Hard = true;
     }
@@ -185,9 +206,16 @@ public class LionAI : Behaviour
         if ((flat - Owner.Position).LengthSquared() > 1e-6f) Owner.LookAt(flat);
     }
 
-    private void PlayClip(string clip)
+    private void PlayClip(string clip, State state)
     {
         if (anim is null || string.IsNullOrEmpty(clip)) return;
-        anim.CrossFade(clip, Fade);
+        if (anim.CrossFade(clip, ClipFade)) Enter(state);
+    }
+
+    private void Enter(State state)
+    {
+        if (state == CurrentState) return;
+        CurrentState = state;
+        Send(Owner, nameof(LionVoice.LionStateChanged), Boxed[(int)state]);
     }
 }

@@ -25,6 +25,12 @@ public sealed class SceneManager
     /// <summary>How many scenes have been loaded so far.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the scene it replaces is gone and the new one is active,
+    /// so what the builder declares counts for the new scene.
+    /// </summary>
+    public event Action<Scene>? Loading;
+
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? Loaded;
 
@@ -100,6 +106,7 @@ public sealed class SceneManager
         var scene = new Scene(index, name);
         Active = scene;
         LoadCount++;
+        Loading?.Invoke(scene);
         using (_runtime.Building())
         {
             try

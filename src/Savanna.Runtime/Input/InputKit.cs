@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Savanna.Runtime.Input;
 
 /// <summary>
-/// Named virtual inputs over the raw devices, as the game reads them: axes "Mouse X", "Mouse Y",
-/// "Horizontal", "Vertical" and buttons "Jump", "Fire1", "Fire2"; key states; touches (the mouse is
-/// touch 0 where there is no touch screen); the cursor's lock and visibility.
+/// Named virtual inputs over the raw devices, as the game reads them through one table of bindings
+/// (<see cref="Bindings"/>): axes such as "Mouse X", "Horizontal" and "Vertical", buttons such as "Jump",
+/// "Fire1" and "Fire2"; key states; touches (the mouse is touch 0 where there is no touch screen); the
+/// cursor's lock and visibility, and whether the scene is played with mouse look.
 /// </summary>
 public sealed class InputKit : IRuntimeSystem
 {
@@ -17,10 +18,12 @@ public sealed class InputKit : IRuntimeSystem
     private Vector2 _lastMouse;
     private bool[] _armedNow = new bool[3];
     private bool[] _armedBefore = new bool[3];
+    private int _requestsAtSceneStart;
 
     internal InputKit(GameRuntime runtime)
     {
         _runtime = runtime;
+        runtime.Scenes.Loading += _ => BeginScene();
     }
 
     private IInputDevice _device = new NoInputDevice();
@@ -36,24 +39,38 @@ public sealed class InputKit : IRuntimeSystem
         }
     }
 
+    /// <summary>The named inputs and what is bound to them; edits count from the next read.</summary>
+    public InputBindings Bindings { get; } = InputBindings.Standard();
+
     /// <summary>
-    /// Counts every request to lock, release, show or hide the cursor, whoever made it; a host that
-    /// manages the cursor itself compares it with its own count to notice the game's own requests.
+    /// Whether the scene is played with mouse look: a host that manages the cursor locks it for looking
+    /// while this is set and nothing else wants the pointer. The scene or its player declares it as the
+    /// scene is built; every scene load clears it, so a scene that does not declare it keeps the pointer.
     /// </summary>
+    public bool MouseLook { get; set; }
+
+    /// <summary>Counts the game's requests to lock, release, show or hide the cursor.</summary>
     public int CursorRequests { get; private set; }
 
     /// <summary>
-    /// When set, the mouse buttons count as "Fire1" and "Fire2" only for presses that began while the
-    /// cursor was locked for mouse look: a click on a panel's button, or the click that takes the mouse
-    /// back into the game, never fires. The desktop sets it; off by default.
+    /// The game has set the cursor itself since the scene began to load; a host's cursor policy keeps out
+    /// of it until the next scene.
+    /// </summary>
+    public bool CursorSetByGame => CursorRequests != _requestsAtSceneStart;
+
+    /// <summary>
+    /// When set, mouse buttons count for the named inputs only for presses that began while the cursor was
+    /// locked for mouse look: a click on a panel's button, or the click that takes the mouse back into the
+    /// game, never fires. The desktop sets it; off by default.
     /// </summary>
     public bool MouseFiresOnlyWhenLocked { get; set; }
 
-    /// <summary>Look speed: axis units per pixel of mouse movement.</summary>
-    public float MouseSensitivity { get; set; } = 0.1f;
-
-    /// <summary>Look speed of the right stick: axis units per frame at full deflection.</summary>
-    public float StickLookSpeed { get; set; } = 0.6f;
+    /// <summary>Look speed: axis units per pixel of mouse movement (the binding table's).</summary>
+    public float MouseSensitivity
+    {
+        get => Bindings.MouseSensitivity;
+        set => Bindings.MouseSensitivity = value;
+    }
 
     /// <summary>The cursor is locked to the window centre for mouse look.</summary>
     public bool CursorLocked
@@ -81,6 +98,23 @@ public sealed class InputKit : IRuntimeSystem
     }
 
     private bool _cursorVisible = true;
+
+    /// <summary>
+    /// A host's cursor policy locks and hides the cursor for mouse look, or frees and shows it. Unlike the
+    /// game's own requests this leaves <see cref="CursorSetByGame"/> as it is.
+    /// </summary>
+    public void HoldCursorForLook(bool locked)
+    {
+        _cursorLocked = locked;
+        _cursorVisible = !locked;
+        Device.ApplyCursor(_cursorLocked, _cursorVisible);
+    }
+
+    private void BeginScene()
+    {
+        MouseLook = false;
+        _requestsAtSceneStart = CursorRequests;
+    }
 
     /// <summary>This frame's raw device state.</summary>
     public InputState Raw => _now;
@@ -125,42 +159,87 @@ public sealed class InputKit : IRuntimeSystem
         _lastMouse = pos;
     }
 
-    /// <summary>The value of a named axis this frame; 0 for a name that is not bound.</summary>
-    public float GetAxis(string name) => name switch
+    /// <summary>
+    /// The value of a named input this frame: the sum of its analogue bindings, each times its scale, plus
+    /// its held keys and buttons, which count once for each direction; within −1..1 for a clamped axis;
+    /// 0 for a name that is not in the table.
+    /// </summary>
+    public float GetAxis(string name)
     {
-        "Mouse X" => _now.MouseDelta.X * MouseSensitivity + _now.RightStick.X * StickLookSpeed,
-        "Mouse Y" => _now.MouseDelta.Y * MouseSensitivity + _now.RightStick.Y * StickLookSpeed,
-        "Horizontal" => Math.Clamp(KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + _now.LeftStick.X, -1f, 1f),
-        "Vertical" => Math.Clamp(KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + _now.LeftStick.Y, -1f, 1f),
-        "Mouse ScrollWheel" => _now.Scroll,
-        _ => 0f,
-    };
-
-    private float KeyAxis(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
-    {
-        float v = 0f;
-        if (_now.IsKeyHeld(pos1) || _now.IsKeyHeld(pos2)) v += 1f;
-        if (_now.IsKeyHeld(neg1) || _now.IsKeyHeld(neg2)) v -= 1f;
-        return v;
+        if (Bindings.Find(name) is not { } action) return 0f;
+        var bindings = action.Bindings;
+        float analogue = 0f, up = 0f, down = 0f;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (!b.IsDigital) analogue += AxisValue(_now, (DeviceAxis)b.Code) * b.Scale;
+            else if (!Held(_now, _armedNow, b)) continue;
+            else if (b.Scale > 0f) up = Math.Max(up, b.Scale);
+            else down = Math.Max(down, -b.Scale);
+        }
+        float v = analogue + (up - down);
+        return action.Clamped ? Math.Clamp(v, -1f, 1f) : v;
     }
 
-    /// <summary>Whether a named button is held this frame.</summary>
-    public bool GetButton(string name) => ButtonIn(_now, _armedNow, name);
-
-    /// <summary>Whether a named button went down this frame.</summary>
-    public bool GetButtonDown(string name) => ButtonIn(_now, _armedNow, name) && !ButtonIn(_before, _armedBefore, name);
-
-    /// <summary>Whether a named button was released this frame.</summary>
-    public bool GetButtonUp(string name) => !ButtonIn(_now, _armedNow, name) && ButtonIn(_before, _armedBefore, name);
-
-    private static bool ButtonIn(InputState s, bool[] armed, string name) => name switch
+    /// <summary>
+    /// How far a named input stepped this frame: its analogue bindings' values, each times its scale (the
+    /// wheel's notches), plus the scale of each key or button that went down this frame. 0 for a name that
+    /// is not in the table.
+    /// </summary>
+    public float GetSteps(string name)
     {
-        "Jump" => s.IsKeyHeld(KeyCode.Space) || s.IsPadHeld(PadButton.South),
-        "Fire1" => (s.IsMouseHeld(MouseButton.Left) && armed[(int)MouseButton.Left]) || s.RightTrigger > 0.5f,
-        "Fire2" => (s.IsMouseHeld(MouseButton.Right) && armed[(int)MouseButton.Right]) || s.LeftTrigger > 0.5f,
-        "Submit" => s.IsKeyHeld(KeyCode.Return) || s.IsPadHeld(PadButton.South),
-        "Cancel" => s.IsKeyHeld(KeyCode.Escape) || s.IsPadHeld(PadButton.Start),
+        if (Bindings.Find(name) is not { } action) return 0f;
+        var bindings = action.Bindings;
+        float steps = 0f;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (!b.IsDigital) steps += AxisValue(_now, (DeviceAxis)b.Code) * b.Scale;
+            else if (Held(_now, _armedNow, b) && !Held(_before, _armedBefore, b)) steps += b.Scale;
+        }
+        return steps;
+    }
+
+    /// <summary>Whether a named input is held this frame: any of its keys or buttons held, or an analogue one past half.</summary>
+    public bool GetButton(string name) => Bindings.Find(name) is { } action && ButtonIn(_now, _armedNow, action);
+
+    /// <summary>Whether a named input went down this frame.</summary>
+    public bool GetButtonDown(string name) => Bindings.Find(name) is { } action && ButtonIn(_now, _armedNow, action) && !ButtonIn(_before, _armedBefore, action);
+
+    /// <summary>Whether a named input was released this frame.</summary>
+    public bool GetButtonUp(string name) => Bindings.Find(name) is { } action && !ButtonIn(_now, _armedNow, action) && ButtonIn(_before, _armedBefore, action);
+
+    private bool ButtonIn(InputState s, bool[] armed, InputAction action)
+    {
+        var bindings = action.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.IsDigital ? Held(s, armed, b) : AxisValue(s, (DeviceAxis)b.Code) * b.Scale > InputBindings.PressedAt) return true;
+        }
+        return false;
+    }
+
+    private static bool Held(InputState s, bool[] armed, InputBinding b) => b.Source switch
+    {
+        InputSource.Key => s.IsKeyHeld((KeyCode)b.Code),
+        InputSource.MouseButton => (uint)b.Code < (uint)armed.Length && s.IsMouseHeld((MouseButton)b.Code) && armed[b.Code],
+        InputSource.PadButton => s.IsPadHeld((PadButton)b.Code),
         _ => false,
+    };
+
+    private float AxisValue(InputState s, DeviceAxis axis) => axis switch
+    {
+        DeviceAxis.MouseX => s.MouseDelta.X * Bindings.MouseSensitivity,
+        DeviceAxis.MouseY => s.MouseDelta.Y * Bindings.MouseSensitivity,
+        DeviceAxis.Wheel => s.Scroll,
+        DeviceAxis.LeftStickX => s.LeftStick.X,
+        DeviceAxis.LeftStickY => s.LeftStick.Y,
+        DeviceAxis.RightStickX => s.RightStick.X,
+        DeviceAxis.RightStickY => s.RightStick.Y,
+        DeviceAxis.LeftTrigger => s.LeftTrigger,
+        DeviceAxis.RightTrigger => s.RightTrigger,
+        _ => 0f,
     };
 
     public bool GetKey(KeyCode key) => _now.IsKeyHeld(key);

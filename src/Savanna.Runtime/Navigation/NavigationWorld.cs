@@ -14,7 +14,7 @@ namespace Savanna.Runtime.Navigation;
 /// <see cref="MaxSlope"/>, or where a static obstacle comes within <see cref="AgentRadius"/> of the column
 /// an agent would fill (from <see cref="StepHeight"/> to <see cref="AgentHeight"/> above the ground).
 /// Obstacles are the colliders without a rigid body that are no trigger, not empty, not on a layer of
-/// <see cref="IgnoredLayers"/> (by default layer 11, the animals' hit zones, and layer 2), and not on or
+/// <see cref="IgnoredLayers"/> (by default only the ignore-ray-cast layer; a scene adds its own), and not on or
 /// below an object that moves itself (one with a nav agent, a character body or a rigid body). Objects
 /// lower than <see cref="StepHeight"/> are stepped over. Paths are searched with A* over eight neighbours
 /// and then straightened where the line between corners stays on walkable cells.</para>
@@ -60,8 +60,8 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Border around the obstacles of a scene without terrain, metres; 30 by default.</summary>
     public float Padding { get; set; } = 30f;
 
-    /// <summary>Layers whose colliders are no obstacles; layers 11 (hit zones) and 2 by default.</summary>
-    public int IgnoredLayers { get; set; } = (1 << 11) | (1 << 2);
+    /// <summary>Layers whose colliders are no obstacles, as a mask; the ignore-ray-cast layer by default.</summary>
+    public int IgnoredLayers { get; set; } = 1 << PhysicsWorld.IgnoreRaycastLayer;
 
     /// <summary>Shortest time between two rebuilds caused by changed obstacles, game seconds; 1 by default.</summary>
     public float RebuildInterval { get; set; } = 1f;

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> metres
-    /// on the layers of <paramref name="layerMask"/> (by default every layer but layer 2).
+    /// on the layers of <paramref name="layerMask"/> (by default every layer but <see cref="IgnoreRaycastLayer"/>).
     /// </summary>
     /// <remarks>
     /// The direction need not be unit length. A ray whose origin lies inside a collider does not hit that

@@ -27,8 +27,11 @@ namespace Savanna.Runtime.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IRuntimeSystem
 {
-    /// <summary>Every layer but layer 2 ("ignore ray casts"): the mask ray casts use unless told otherwise.</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>The one layer the runtime gives a meaning: ray casts pass it unless their mask asks for it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>: the mask ray casts use unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     /// <summary>The mask of all 32 layers.</summary>
     public const int AllLayers = ~0;

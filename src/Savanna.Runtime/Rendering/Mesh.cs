@@ -20,6 +20,9 @@ public sealed class Mesh
         Indices = indices;
         Colors = colors;
         Bounds = ComputeBounds(vertices);
+        var (min, max) = Bounds;
+        Centre = (min + max) * 0.5f;
+        Radius = (max - min).Length() * 0.5f;
     }
 
     public string Name { get; }
@@ -37,6 +40,12 @@ public sealed class Mesh
 
     /// <summary>Local-space bounds: minimum and maximum corner.</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; }
+
+    /// <summary>Centre of the bounds, in the mesh's own space: the point culling measures distances to.</summary>
+    public Vector3 Centre { get; }
+
+    /// <summary>Radius in metres of the sphere round <see cref="Centre"/> that holds the bounds.</summary>
+    public float Radius { get; }
 
     public int TriangleCount => Indices.Length / 3;
 

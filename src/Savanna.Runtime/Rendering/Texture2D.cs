@@ -32,6 +32,33 @@ public sealed class Texture2D
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// True when some pixel is less than nearly opaque (alpha under 250 of 255), so what shows the texture
+    /// is drawn blended, back to front. Worked out once per <see cref="Version"/>.
+    /// </summary>
+    public bool HasTransparency
+    {
+        get
+        {
+            if (_transparencyVersion == Version) return _transparent;
+            _transparent = false;
+            foreach (var p in Pixels)
+            {
+                float a = float.IsFinite(p.A) ? MathUtil.Clamp01(p.A) : 0f;
+                if (MathF.Round(a * 255f) < 250f)
+                {
+                    _transparent = true;
+                    break;
+                }
+            }
+            _transparencyVersion = Version;
+            return _transparent;
+        }
+    }
+
+    private int _transparencyVersion = -1;
+    private bool _transparent;
+
     /// <summary>A texture of one colour.</summary>
     public static Texture2D Solid(string name, int width, int height, Color color)
     {

@@ -6,7 +6,7 @@ public readonly record struct AnalyticsParameter(string Name, object Value);
 /// <summary>The analytics client: named events, each with optional parameters.</summary>
 public interface IAnalytics
 {
-    /// <summary>Events are recorded only while collection is on; on unless switched off.</summary>
+    /// <summary>Events are recorded only while collection is on; off until the game switches it on.</summary>
     bool CollectionEnabled { get; set; }
 
     /// <summary>Records an event. A name (or parameter name) that breaks <see cref="AnalyticsNames"/> throws <see cref="ArgumentException"/>.</summary>
@@ -50,7 +50,7 @@ public static class AnalyticsNames
 /// <summary>The do-nothing analytics client: it checks names as the real one does and keeps nothing.</summary>
 public sealed class NoAnalytics : IAnalytics
 {
-    public bool CollectionEnabled { get; set; } = true;
+    public bool CollectionEnabled { get; set; }
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters) => AnalyticsNames.Check(name, parameters);
 }

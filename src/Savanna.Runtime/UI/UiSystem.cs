@@ -151,7 +151,11 @@ public sealed class UiSystem : IRuntimeSystem
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>True while a visible, interactable button or slider (other than an in-play control) is on screen.</summary>
+    /// <summary>
+    /// True while a visible, interactable button or slider (other than an in-play control) is on screen, or
+    /// while a modal widget is shown: a dialog wants the pointer even while its card is still moving in
+    /// from off the screen, or before its buttons appear.
+    /// </summary>
     public bool WantsPointer
     {
         get
@@ -159,7 +163,8 @@ public sealed class UiSystem : IRuntimeSystem
             var canvas = CanvasRect;
             foreach (var w in _widgets)
             {
-                if (w.IsHudControl || !IsUsable(w)) continue;
+                if (w.IsHudControl) continue;
+                if (!IsUsable(w) && !(w.Modal && w.IsActiveAndEnabled)) continue;
                 if (Overlaps(w.CanvasRect, canvas)) return true;
             }
             return false;

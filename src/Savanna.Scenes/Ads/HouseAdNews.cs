@@ -1,4 +1,5 @@
 using System.Globalization;
+using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Scenes.Guns;
@@ -48,7 +49,7 @@ public sealed class HouseAdNews
     /// <summary>Follows the level scenes loaded in this run, so a mode card can name one not yet played.</summary>
     public void Follow(SceneManager scenes) => scenes.Loaded += scene =>
     {
-        int mode = scene.BuildIndex - SceneCatalog.LevelScene(0);
+        int mode = SceneCatalog.ModeOf(scene.BuildIndex);
         if (mode >= 0 && mode < _modesPlayed.Length) _modesPlayed[mode] = true;
     };
 

@@ -70,7 +70,8 @@ internal sealed class AnimalModel
     public AnimalModel(string name, Material coat)
     {
         Name = name;
-        Coat = coat;
+        // Every copy of the kind, in every runtime, is drawn with it.
+        Coat = coat.Freeze();
     }
 
     public string Name { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
@@ -15,37 +16,40 @@ namespace Savanna.Scenes.Animals;
 /// The animal templates of the level scenes, in the spawner's fixed slots (<see cref="AnimalSlots"/>),
 /// and a dead-body template for each.
 /// </summary>
-public static class AnimalTemplates
+public sealed class AnimalTemplates
 {
-    /// <summary>The layer of the hit-zone colliders.</summary>
-    public const int HitZoneLayer = 11;
-
-    /// <summary>The layer of a wanderer's root, whose capsule is for walking into things, not for bullets and aiming.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>Half the side of the square round the world's origin in which wanderers pick their targets, metres.</summary>
     public const float PatrolDistance = 32f;
 
     /// <summary>How close a lion comes to the player (and to its waypoints) before it stops, metres.</summary>
     public const float LionStoppingDistance = 2.5f;
 
-    private static readonly Lazy<AnimalKind?[]> KindsBySlot = new(MakeKinds, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Template?[]> Living = new(() => MakeTemplates(dead: false), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Template?[]> Dead = new(() => MakeTemplates(dead: true), LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly GameAssets _assets;
+    private readonly Lazy<AnimalKind?[]> _kinds = new(MakeKinds, LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Lazy<Template?[]> _living;
+    private readonly Lazy<Template?[]> _dead;
+
+    /// <param name="assets">The game's assets: the animals' sounds and the marks a bullet leaves on them.</param>
+    public AnimalTemplates(GameAssets assets)
+    {
+        _assets = assets;
+        _living = new(() => MakeTemplates(dead: false), LazyThreadSafetyMode.ExecutionAndPublication);
+        _dead = new(() => MakeTemplates(dead: true), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 
     /// <summary>A fresh array of the fifteen slots (slot 13 empty), as the spawner's <c>Animals</c> takes it.</summary>
-    public static Template?[] All() => (Template?[])Living.Value.Clone();
+    public Template?[] All() => (Template?[])_living.Value.Clone();
 
     /// <summary>The living template of a slot; null for slot 13 and slots outside 0 to 14.</summary>
-    public static Template? ForSlot(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? Living.Value[slot] : null;
+    public Template? ForSlot(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? _living.Value[slot] : null;
 
     /// <summary>The dead-body template of a slot; null where there is no animal.</summary>
-    public static Template? DeadBodyFor(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? Dead.Value[slot] : null;
+    public Template? DeadBodyFor(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? _dead.Value[slot] : null;
 
     /// <summary>The name of the animals of a slot ("Zebra"), or "" for an empty slot.</summary>
-    public static string NameOf(int slot) => Kind(slot)?.Name ?? "";
+    public string NameOf(int slot) => Kind(slot)?.Name ?? "";
 
-    internal static AnimalKind? Kind(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? KindsBySlot.Value[slot] : null;
+    internal AnimalKind? Kind(int slot) => slot is >= 0 and < AnimalSlots.SlotCount ? _kinds.Value[slot] : null;
 
     private static AnimalKind?[] MakeKinds()
     {
@@ -62,7 +66,7 @@ public static class AnimalTemplates
         return kinds;
     }
 
-    private static Template?[] MakeTemplates(bool dead)
+    private Template?[] MakeTemplates(bool dead)
     {
         var templates = new Template?[AnimalSlots.SlotCount];
         for (int slot = 0; slot < AnimalSlots.SlotCount; slot++)
@@ -78,7 +82,7 @@ public static class AnimalTemplates
 
     // ---- the living animal ----
 
-    private static SceneObject BuildLiving(GameRuntime rt, AnimalKind kind)
+    private SceneObject BuildLiving(GameRuntime rt, AnimalKind kind)
     {
         var m = kind.Model;
         var root = rt.CreateObject(kind.Name);
@@ -94,7 +98,8 @@ public static class AnimalTemplates
         receiver.GiveScore = kind.Score;
         receiver.deadbody = DeadBodyFor(kind.Slot) is { } body ? new[] { body } : Array.Empty<Template>();
 
-        var sounds = FleshHits(rt);
+        // One array for the animal's zones; each animal has its own, as a designer's field would.
+        var sounds = _assets.Sounds.FleshHits.ToArray();
         for (int i = 0; i < m.Parts.Count; i++) AddZone(parts[i], m.Parts[i], receiver, outline, sounds);
 
         if (kind.IsLion)
@@ -118,7 +123,7 @@ public static class AnimalTemplates
             var voice = root.Add<AudioSource>();
             voice.SpatialBlend = 1f;
             voice.MinDistance = 8f;
-            var bank = SoundBank.Get(rt);
+            var bank = _assets.Sounds;
             var says = root.Add<LionVoice>();
             says.Roar = bank.LionRoar;
             says.Snarl = bank.LionSnarl;
@@ -126,7 +131,8 @@ public static class AnimalTemplates
         }
         else
         {
-            root.Layer = IgnoreRaycastLayer;
+            // The capsule is for walking into things, not for bullets and aiming.
+            root.Layer = Layers.IgnoreRaycast;
             var capsule = root.Add<CharacterBody>();
             capsule.Radius = kind.CapsuleRadius;
             capsule.Height = kind.CapsuleHeight;
@@ -144,15 +150,10 @@ public static class AnimalTemplates
         return root;
     }
 
-    private static AudioClip[]? _fleshHits;
-
-    // The bank's clips, in the array the zones take; shared, as the bank is.
-    private static AudioClip[] FleshHits(GameRuntime rt) => _fleshHits ??= SoundBank.Get(rt).FleshHits.ToArray();
-
-    private static void AddZone(SceneObject obj, PartDef part, DamageManager receiver, OutlineHighlight outline, AudioClip[] sounds)
+    private void AddZone(SceneObject obj, PartDef part, DamageManager receiver, OutlineHighlight outline, AudioClip[] sounds)
     {
         if (part.Zone == ZoneKind.None || !part.HasBox) return;
-        obj.Layer = HitZoneLayer;
+        obj.Layer = Layers.HitZone;
         var box = obj.Add<BoxCollider>();
         box.Center = part.BoxCentre;
         box.Size = part.BoxSize;
@@ -161,17 +162,17 @@ public static class AnimalTemplates
         {
             case ZoneKind.Head:
                 obj.Tag = Hit_Head.HeadTag;
-                zone = obj.Add<Hit_Head>().With(h => h.damageManage = receiver);
+                zone = With(obj.Add<Hit_Head>(), h => h.damageManage = receiver);
                 break;
             case ZoneKind.Arm or ZoneKind.Leg:
-                zone = obj.Add<Hit_Box>().With(h =>
+                zone = With(obj.Add<Hit_Box>(), h =>
                 {
                     h.damageManage = receiver;
                     h.DamageMult = 0.6f;
                 });
                 break;
             default:
-                zone = obj.Add<Hit_Body>().With(h =>
+                zone = With(obj.Add<Hit_Body>(), h =>
                 {
                     h.damageManage = receiver;
                     h.hig = outline;
@@ -186,14 +187,14 @@ public static class AnimalTemplates
             ZoneKind.Rear => 4,
             _ => 0,
         };
-        zone.ParticleHit = ImpactEffects.BloodPuff;
+        zone.ParticleHit = _assets.Impacts.BloodPuff;
         zone.ParticleLifeTime = 1.5f;
-        zone.DecayFX = ImpactEffects.BloodMark;
+        zone.DecayFX = _assets.Impacts.BloodMark;
         zone.DecayDuration = 30f;
         zone.Sounds = sounds;
     }
 
-    private static T With<T>(this T zone, Action<T> set) where T : AS_BulletHiter
+    private static T With<T>(T zone, Action<T> set) where T : AS_BulletHiter
     {
         set(zone);
         return zone;

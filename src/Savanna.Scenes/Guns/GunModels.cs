@@ -18,7 +18,7 @@ public sealed record GunModel(SceneObject Model, SceneObject Bolt, SceneObject M
 /// in the gun's finish. Parts that never move are merged into one mesh per material. Units are metres in
 /// the gun's own frame: +Z along the barrel, +Y up, +X to the right; the origin is the middle of the action.
 /// </summary>
-public static class GunModels
+public sealed class GunModels
 {
     public const string ModelPath = "model";
     public const string BoltPath = "model/bolt";
@@ -34,15 +34,26 @@ public static class GunModels
         public required Material ScopeMetal;
         public required Material Rubber;
         public required Material Glass;
+
+        public Look Freeze()
+        {
+            foreach (var m in new[] { Furniture, Metal, ScopeMetal, Rubber, Glass }) m.Freeze();
+            return this;
+        }
     }
 
     /// <summary>A gun's merged meshes by part, made once per gun and shared by every copy of its model.</summary>
     private sealed record Geometry(PartSet.Built[] Body, PartSet.Built[] Bolt, PartSet.Built[] Magazine);
 
-    private static readonly Dictionary<string, Geometry> Made = new();
+    // Made once per gun and shared by every copy of its model, in every runtime these assets serve.
+    private readonly Dictionary<string, Geometry> _made = new();
+    private readonly GunTextures _textures;
+
+    /// <param name="textures">The stocks' surfaces.</param>
+    public GunModels(GunTextures textures) => _textures = textures;
 
     /// <summary>Builds the model of <paramref name="design"/> under <paramref name="parent"/> (on the parent's layer).</summary>
-    public static GunModel Build(GameRuntime runtime, GunDesign design, SceneObject parent)
+    public GunModel Build(GameRuntime runtime, GunDesign design, SceneObject parent)
     {
         var geometry = GeometryOf(design);
         var model = runtime.CreateObject(ModelPath, parent);
@@ -65,20 +76,21 @@ public static class GunModels
         return new GunModel(model, bolt, mag, muzzle, port);
     }
 
-    private static Geometry GeometryOf(GunDesign design)
+    private Geometry GeometryOf(GunDesign design)
     {
-        lock (Made)
+        lock (_made)
         {
-            if (Made.TryGetValue(design.Name, out var g)) return g;
+            if (_made.TryGetValue(design.Name, out var g)) return g;
             g = MakeGeometry(design);
-            Made[design.Name] = g;
+            _made[design.Name] = g;
             return g;
         }
     }
 
-    private static Geometry MakeGeometry(GunDesign design)
+    private Geometry MakeGeometry(GunDesign design)
     {
-        var look = LookOf(design.Finish);
+        // Every copy of the gun's model shares these.
+        var look = LookOf(design.Finish).Freeze();
         var body = new PartSet();
         BuildAction(body, design, look);
         BuildBarrel(body, design, look);
@@ -225,11 +237,11 @@ public static class GunModels
         p.Cylinder(look.Metal, r * 1.42f, r * 1.42f, 0.006f, new Vector3(0f, y, back - 0.05f), AlongZ, slices: 16);
     }
 
-    private static Look LookOf(GunFinish finish) => finish switch
+    private Look LookOf(GunFinish finish) => finish switch
     {
         GunFinish.Wood => new Look
         {
-            Furniture = new Material("Walnut", Color.White) { Texture = GunTextures.Walnut, TextureScale = new Vector2(1f, 3f) },
+            Furniture = new Material("Walnut", Color.White) { Texture = _textures.Walnut, TextureScale = new Vector2(1f, 3f) },
             Metal = new Material("Blued Steel", new Color(0.12f, 0.13f, 0.16f)),
             ScopeMetal = new Material("Scope Black", new Color(0.06f, 0.06f, 0.065f)),
             Rubber = new Material("Rubber", new Color(0.05f, 0.045f, 0.04f)),
@@ -245,7 +257,7 @@ public static class GunModels
         },
         GunFinish.Camo => new Look
         {
-            Furniture = new Material("Camo", Color.White) { Texture = GunTextures.Camo, TextureScale = new Vector2(1.5f, 1.5f) },
+            Furniture = new Material("Camo", Color.White) { Texture = _textures.Camo, TextureScale = new Vector2(1.5f, 1.5f) },
             Metal = new Material("Olive Steel", new Color(0.23f, 0.24f, 0.18f)),
             ScopeMetal = new Material("Scope Olive", new Color(0.17f, 0.18f, 0.13f)),
             Rubber = new Material("Rubber", new Color(0.06f, 0.055f, 0.045f)),
@@ -253,7 +265,7 @@ public static class GunModels
         },
         _ => new Look
         {
-            Furniture = new Material("Grey Laminate", Color.White) { Texture = GunTextures.Laminate, TextureScale = new Vector2(1f, 3f) },
+            Furniture = new Material("Grey Laminate", Color.White) { Texture = _textures.Laminate, TextureScale = new Vector2(1f, 3f) },
             Metal = new Material("Stainless", new Color(0.72f, 0.73f, 0.75f)) { Emission = new Color(0.04f, 0.04f, 0.045f) },
             ScopeMetal = new Material("Scope Matte", new Color(0.11f, 0.11f, 0.12f)),
             Rubber = new Material("Rubber", new Color(0.04f, 0.04f, 0.04f)),

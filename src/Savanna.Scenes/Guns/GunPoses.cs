@@ -10,15 +10,16 @@ namespace Savanna.Scenes.Guns;
 /// The bolt pose runs past 0.9 and the reload pose past 0.8 of their length, where the gun finishes the
 /// cycle; the case leaves the port when the bolt is drawn back, past 0.35.
 /// </summary>
-public static class GunPoses
+public sealed class GunPoses
 {
     public const string Idle = "Idle";
     public const string Shoot = "Shoot";
     public const string Reload = "Reload";
     public const string Bolt = "Bolt";
 
-    private static readonly Dictionary<string, AnimationClip[]> ClipsMade = new();
-    private static readonly Dictionary<string, AnimatorController> ControllersMade = new();
+    // Made once per gun and shared by every copy of it; the locks let runtimes on other threads share them too.
+    private readonly Dictionary<string, AnimationClip[]> _clips = new();
+    private readonly Dictionary<string, AnimatorController> _controllers = new();
 
     private static readonly Vector3 BoltRest = new(0f, 0.012f, -0.02f);
     private static readonly Vector3 MagRest = new(0f, -0.06f, 0.05f);
@@ -30,21 +31,21 @@ public static class GunPoses
     public static float ReloadLength(GunDesign design) => design.Magazine == MagazineStyle.Long ? 1.6f : 2.0f;
 
     /// <summary>The four clips, in the order idle, shoot, reload, bolt.</summary>
-    public static AnimationClip[] Clips(GunDesign design)
+    public AnimationClip[] Clips(GunDesign design)
     {
-        lock (ClipsMade)
+        lock (_clips)
         {
-            if (!ClipsMade.TryGetValue(design.Name, out var clips))
+            if (!_clips.TryGetValue(design.Name, out var clips))
             {
                 clips = new[] { MakeIdle(), MakeShoot(design), MakeReload(design), MakeBolt(design) };
-                ClipsMade[design.Name] = clips;
+                _clips[design.Name] = clips;
             }
             return clips;
         }
     }
 
     /// <summary>Gives the gun object an animation player with the four clips, idling.</summary>
-    public static AnimationPlayer AddPlayer(SceneObject gun, GunDesign design)
+    public AnimationPlayer AddPlayer(SceneObject gun, GunDesign design)
     {
         var player = gun.Add<AnimationPlayer>();
         foreach (var clip in Clips(design)) player.AddClip(clip);
@@ -54,7 +55,7 @@ public static class GunPoses
     }
 
     /// <summary>Gives the gun object an animator on the gun's state machine.</summary>
-    public static Animator AddAnimator(SceneObject gun, GunDesign design)
+    public Animator AddAnimator(SceneObject gun, GunDesign design)
     {
         var animator = gun.Add<Animator>();
         animator.Controller = Controller(design);
@@ -65,14 +66,14 @@ public static class GunPoses
     /// Idle by default; "Shoot" from any state (again and again for quick shots), "Bolt" and "Reload" from
     /// any other state; each pose returns to idle at its end.
     /// </summary>
-    public static AnimatorController Controller(GunDesign design)
+    public AnimatorController Controller(GunDesign design)
     {
-        lock (ControllersMade)
+        lock (_controllers)
         {
-            if (ControllersMade.TryGetValue(design.Name, out var made)) return made;
+            if (_controllers.TryGetValue(design.Name, out var made)) return made;
             var clips = Clips(design);
             var c = Controller(design.Name, clips[0], clips[1], clips[2], clips[3]);
-            ControllersMade[design.Name] = c;
+            _controllers[design.Name] = c;
             return c;
         }
     }

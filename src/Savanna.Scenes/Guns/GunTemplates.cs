@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -12,7 +13,7 @@ namespace Savanna.Scenes.Guns;
 /// gun behaviour set from the catalogue: bullets, cases, muzzle flash, sounds, crosshair and stats.
 /// The view camera and the scope's centre mark are the player's, set when the gun joins the player.
 /// </summary>
-public static class GunTemplates
+public sealed class GunTemplates
 {
     /// <summary>Where a gun rests relative to the view camera: low and to the right.</summary>
     public static readonly Vector3 HoldPosition = new(0.2f, -0.26f, 0.55f);
@@ -20,25 +21,31 @@ public static class GunTemplates
     /// <summary>How a gun rests relative to the view camera: its muzzle turned a little in, towards the crosshair.</summary>
     public static readonly Quaternion HoldRotation = Rotations.Euler(-1.5f, -3.5f, 0f);
 
+    private readonly GameAssets _assets;
+
+    /// <param name="assets">The game's assets: the guns' models, poses, projectiles, sounds and crosshair.</param>
+    public GunTemplates(GameAssets assets) => _assets = assets;
+
     /// <summary>The template of gun <paramref name="index"/> (0 to 7) of the catalogue.</summary>
-    public static Template For(int index)
+    public Template For(int index)
     {
         var design = GunCatalog.Get(index);
         int number = GunCatalog.Guns.Count > index && index >= 0 ? index : 0;
-        var bullet = Projectiles.Bullet(design);
-        var shell = Projectiles.Shell();
-        var flash = Projectiles.MuzzleFlash(design);
+        var projectiles = _assets.Projectiles;
+        var bullet = projectiles.Bullet(design);
+        var shell = projectiles.Shell();
+        var flash = projectiles.MuzzleFlash(design);
         return new Template(design.Name, rt => Build(rt, design, number, bullet, shell, flash));
     }
 
-    private static SceneObject Build(GameRuntime runtime, GunDesign design, int number, Template bullet, Template shell, Template flash)
+    private SceneObject Build(GameRuntime runtime, GunDesign design, int number, Template bullet, Template shell, Template flash)
     {
-        var sounds = SoundBank.Get(runtime);
+        var sounds = _assets.Sounds;
         var obj = runtime.CreateObject(design.Name);
-        obj.Layer = Projectiles.GunLayer;
+        obj.Layer = Layers.Gun;
         obj.LocalPosition = HoldPosition;
         obj.LocalRotation = HoldRotation;
-        var parts = GunModels.Build(runtime, design, obj);
+        var parts = _assets.GunModels.Build(runtime, design, obj);
 
         var source = obj.Add<AudioSource>();
         source.SpatialBlend = 0f;
@@ -46,12 +53,12 @@ public static class GunTemplates
         Gun gun;
         if (design.UsesAnimator)
         {
-            GunPoses.AddAnimator(obj, design);
+            _assets.GunPoses.AddAnimator(obj, design);
             gun = obj.Add<GunMecanim>();
         }
         else
         {
-            GunPoses.AddPlayer(obj, design);
+            _assets.GunPoses.AddPlayer(obj, design);
             gun = obj.Add<Gun>();
         }
 
@@ -66,7 +73,7 @@ public static class GunTemplates
         gun.ZoomFOVLists = (float[])design.ZoomFOVLists.Clone();
         gun.CooldownTime = design.CooldownTime;
         gun.BoltTime = 0.35f;
-        gun.CrosshairImg = ScopeArt.Crosshair;
+        gun.CrosshairImg = _assets.Scope.Crosshair;
         gun.HideGunWhileZooming = true;
         gun.SoundGunFire = sounds.GunShot(number);
         gun.SoundBoltStart = sounds.BoltOpen;

@@ -3,18 +3,18 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Scenes.Guns;
 
-/// <summary>The stocks' surfaces, drawn by code once and shared: walnut grain, grey laminate, and a four-colour bush camouflage.</summary>
-public static class GunTextures
+/// <summary>The stocks' surfaces, drawn by code once for the game's assets and shared: walnut grain, grey laminate, and a four-colour bush camouflage.</summary>
+public sealed class GunTextures
 {
-    private static readonly Lazy<Texture2D> WalnutTexture = new(() => Grain("Walnut", new Color(0.40f, 0.22f, 0.11f), new Color(0.22f, 0.11f, 0.05f), 1));
-    private static readonly Lazy<Texture2D> LaminateTexture = new(() => Grain("Laminate", new Color(0.50f, 0.51f, 0.53f), new Color(0.30f, 0.31f, 0.34f), 2));
-    private static readonly Lazy<Texture2D> CamoTexture = new(MakeCamo);
+    private readonly Lazy<Texture2D> _walnut = new(() => Grain("Walnut", new Color(0.40f, 0.22f, 0.11f), new Color(0.22f, 0.11f, 0.05f), 1));
+    private readonly Lazy<Texture2D> _laminate = new(() => Grain("Laminate", new Color(0.50f, 0.51f, 0.53f), new Color(0.30f, 0.31f, 0.34f), 2));
+    private readonly Lazy<Texture2D> _camo = new(MakeCamo);
 
-    public static Texture2D Walnut => WalnutTexture.Value;
+    public Texture2D Walnut => _walnut.Value;
 
-    public static Texture2D Laminate => LaminateTexture.Value;
+    public Texture2D Laminate => _laminate.Value;
 
-    public static Texture2D Camo => CamoTexture.Value;
+    public Texture2D Camo => _camo.Value;
 
     /// <summary>Long wavy streaks along the texture's height, as grain runs along a stock.</summary>
     private static Texture2D Grain(string name, Color light, Color dark, int seed)

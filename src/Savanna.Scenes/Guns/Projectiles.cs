@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
@@ -13,22 +14,23 @@ namespace Savanna.Scenes.Guns;
 /// rounds, with a bright speck and a fading tracer along each stretch it flies), its spent case (a small
 /// brass body that clinks), and its muzzle flash (a fading point light and an unlit burst).
 /// </summary>
-public static class Projectiles
+public sealed class Projectiles
 {
-    /// <summary>Layer of the gun models; the gun-view camera draws only this layer.</summary>
-    public const int GunLayer = 8;
+    private readonly GameAssets _assets;
+    private readonly Mesh _glintMesh = Meshes.Sphere(0.5f, 8, 5);
+    private readonly Material _glint = new Material("Bullet Glint", new Color(1f, 0.93f, 0.7f)) { Unlit = true, Emission = new Color(1f, 0.85f, 0.5f) }.Freeze();
+    private readonly Mesh _caseMesh = Meshes.Cylinder(0.0062f, 0.005f, 0.052f, 10);
+    private readonly Mesh _primerMesh = Meshes.Cylinder(0.0066f, 0.0066f, 0.004f, 10);
+    private readonly Material _brass = new Material("Brass", new Color(0.78f, 0.6f, 0.26f)) { Emission = new Color(0.06f, 0.045f, 0.01f) }.Freeze();
+    private readonly Material _primer = new Material("Primer", new Color(0.55f, 0.5f, 0.42f)).Freeze();
+    private readonly Mesh _burstMesh = MakeBurst();
+    private readonly Material _burst = new Material("Muzzle Burst", new Color(1f, 0.78f, 0.35f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) }.Freeze();
 
-    private static readonly Mesh GlintMesh = Meshes.Sphere(0.5f, 8, 5);
-    private static readonly Material GlintMaterial = new("Bullet Glint", new Color(1f, 0.93f, 0.7f)) { Unlit = true, Emission = new Color(1f, 0.85f, 0.5f) };
-    private static readonly Mesh CaseMesh = Meshes.Cylinder(0.0062f, 0.005f, 0.052f, 10);
-    private static readonly Mesh PrimerMesh = Meshes.Cylinder(0.0066f, 0.0066f, 0.004f, 10);
-    private static readonly Material Brass = new("Brass", new Color(0.78f, 0.6f, 0.26f)) { Emission = new Color(0.06f, 0.045f, 0.01f) };
-    private static readonly Material PrimerMetal = new("Primer", new Color(0.55f, 0.5f, 0.42f));
-    private static readonly Mesh BurstMesh = MakeBurst();
-    private static readonly Material BurstMaterial = new("Muzzle Burst", new Color(1f, 0.78f, 0.35f)) { Unlit = true, Emission = new Color(1f, 0.7f, 0.3f) };
+    /// <param name="assets">The game's assets, for the cases' clinks and the muzzle's sparks.</param>
+    public Projectiles(GameAssets assets) => _assets = assets;
 
     /// <summary>The bullet of a gun: its damage, speed and drop come from the gun's stats.</summary>
-    public static Template Bullet(GunDesign design)
+    public Template Bullet(GunDesign design)
     {
         var tracer = Tracer(design);
         return new Template("Bullet " + design.Name, rt =>
@@ -45,8 +47,8 @@ public static class Projectiles
             var glint = rt.CreateObject("Glint", obj);
             glint.LocalScale = new Vector3(0.025f, 0.025f, 0.16f);
             var r = glint.Add<MeshRenderer>();
-            r.Mesh = GlintMesh;
-            r.SharedMaterial = GlintMaterial;
+            r.Mesh = _glintMesh;
+            r.SharedMaterial = _glint;
             obj.Add<BulletGlint>().Glint = glint;
             return obj;
         });
@@ -68,12 +70,12 @@ public static class Projectiles
     }
 
     /// <summary>A spent brass case with a clink for every bounce.</summary>
-    public static Template Shell()
+    public Template Shell()
     {
         AudioClip[]? clinks = null;
         return new Template("Shell", rt =>
         {
-            clinks ??= SoundBank.Get(rt).ShellClinks.ToArray();
+            clinks ??= _assets.Sounds.ShellClinks.ToArray();
             var obj = rt.CreateObject("Shell");
             var body = obj.Add<RigidBody>();
             body.Mass = 0.012f;
@@ -91,27 +93,27 @@ public static class Projectiles
             var mesh = rt.CreateObject("Case", obj);
             mesh.LocalRotation = Rotations.Euler(90f, 0f, 0f);
             var r = mesh.Add<MeshRenderer>();
-            r.Mesh = CaseMesh;
-            r.SharedMaterial = Brass;
+            r.Mesh = _caseMesh;
+            r.SharedMaterial = _brass;
             var primer = rt.CreateObject("Primer", obj);
             primer.LocalRotation = Rotations.Euler(90f, 0f, 0f);
             primer.LocalPosition = new Vector3(0f, 0f, -0.027f);
             var pr = primer.Add<MeshRenderer>();
-            pr.Mesh = PrimerMesh;
-            pr.SharedMaterial = PrimerMetal;
+            pr.Mesh = _primerMesh;
+            pr.SharedMaterial = _primer;
             return obj;
         });
     }
 
     /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a star-shaped burst.</summary>
-    public static Template MuzzleFlash(GunDesign design)
+    public Template MuzzleFlash(GunDesign design)
     {
         float size = 0.2f + 0.14f * MathUtil.Clamp01(design.Damage / 200f);
         float intensity = design.MuzzleBrake ? 2.5f : 3.5f;
         return new Template("Muzzle Flash", rt =>
         {
             var obj = rt.CreateObject("MuzzleFlash");
-            obj.Layer = GunLayer;
+            obj.Layer = Layers.Gun;
             var light = obj.Add<Light>();
             light.Kind = LightKind.Point;
             light.Color = new Color(1f, 0.72f, 0.38f);
@@ -121,15 +123,15 @@ public static class Projectiles
             flash.Speed = intensity / 0.09f;
 
             var burst = rt.CreateObject("Burst", obj);
-            burst.Layer = GunLayer;
+            burst.Layer = Layers.Gun;
             // Every flash is turned a little differently.
             burst.LocalRotation = Rotations.Euler(0f, 0f, rt.Random.Range(0f, 360f));
             burst.LocalScale = new Vector3(size, size, size * (design.MuzzleBrake ? 0.7f : 1.3f));
             var r = burst.Add<MeshRenderer>();
-            r.Mesh = BurstMesh;
-            r.SharedMaterial = BurstMaterial;
+            r.Mesh = _burstMesh;
+            r.SharedMaterial = _burst;
             burst.Add<FlashFade>().Flash = light;
-            ShortFlashes.AddMuzzleSparks(rt, obj, GunLayer, size * 1.4f);
+            _assets.Flashes.AddMuzzleSparks(rt, obj, Layers.Gun, size * 1.4f);
             return obj;
         });
     }

@@ -16,13 +16,13 @@ public enum CentreMark
 /// <summary>
 /// The pictures of aiming, drawn by code: the hip crosshair, the scope's lens (black all round a clear
 /// circle, with its rim, reticle lines and mil-dots) and the lit centre marks of the scopes. They never
-/// change once made, so each is made once and shared.
+/// change once made, so each is made once for the game's assets and shared.
 /// </summary>
-public static class ScopeArt
+public sealed class ScopeArt
 {
-    private static readonly Lazy<Texture2D> CrosshairTexture = new(MakeCrosshair);
-    private static readonly Lazy<Texture2D> LensTexture = new(MakeLens);
-    private static readonly Dictionary<(CentreMark, Color), Texture2D> Marks = new();
+    private readonly Lazy<Texture2D> _crosshair = new(MakeCrosshair);
+    private readonly Lazy<Texture2D> _lens = new(MakeLens);
+    private readonly Dictionary<(CentreMark, Color), Texture2D> _marks = new();
 
     /// <summary>Pixel size of the square lens picture.</summary>
     public const int LensSize = 512;
@@ -31,20 +31,20 @@ public static class ScopeArt
     public const float ClearRadius = 0.46f;
 
     /// <summary>The crosshair shown at the screen centre when not zoomed: four ticks round a dot, outlined.</summary>
-    public static Texture2D Crosshair => CrosshairTexture.Value;
+    public Texture2D Crosshair => _crosshair.Value;
 
     /// <summary>The scope lens: opaque black outside a clear circle, a soft rim, thin reticle lines with mil-dots and thick outer posts.</summary>
-    public static Texture2D Lens => LensTexture.Value;
+    public Texture2D Lens => _lens.Value;
 
     /// <summary>A lit centre mark of one kind and colour.</summary>
-    public static Texture2D Mark(CentreMark kind, Color colour)
+    public Texture2D Mark(CentreMark kind, Color colour)
     {
-        lock (Marks)
+        lock (_marks)
         {
-            if (!Marks.TryGetValue((kind, colour), out var t))
+            if (!_marks.TryGetValue((kind, colour), out var t))
             {
                 t = MakeMark(kind, colour);
-                Marks[(kind, colour)] = t;
+                _marks[(kind, colour)] = t;
             }
             return t;
         }

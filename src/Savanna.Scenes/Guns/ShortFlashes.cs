@@ -9,7 +9,7 @@ namespace Savanna.Scenes.Guns;
 /// Flashes that live a few frames and remove themselves: the spark of a bullet striking the ground, and
 /// the sparks thrown out with a muzzle flash. Each is turned at random, so no two look the same.
 /// </summary>
-public static class ShortFlashes
+public sealed class ShortFlashes
 {
     /// <summary>Game seconds a ground strike's spark lasts; its light is out by then.</summary>
     public const float SparkLife = 0.12f;
@@ -20,14 +20,14 @@ public static class ShortFlashes
     /// <summary>Game seconds the sparks of a muzzle flash last.</summary>
     public const float MuzzleSparkLife = 0.07f;
 
-    private static readonly Mesh Star = MakeStar();
-    private static readonly Material SparkMaterial = new("Strike Spark", new Color(1f, 0.8f, 0.5f)) { Unlit = true };
-    private static readonly Material MuzzleSparkMaterial = new("Muzzle Sparks", new Color(1f, 0.8f, 0.45f)) { Unlit = true, Emission = new Color(0.8f, 0.55f, 0.2f) };
+    private readonly Mesh _star = MakeStar();
+    private readonly Material _spark = new Material("Strike Spark", new Color(1f, 0.8f, 0.5f)) { Unlit = true }.Freeze();
+    private readonly Material _muzzleSpark = new Material("Muzzle Sparks", new Color(1f, 0.8f, 0.45f)) { Unlit = true, Emission = new Color(0.8f, 0.55f, 0.2f) }.Freeze();
 
     /// <summary>Adds a ground strike's spark and its small light under <paramref name="parent"/>, as its last child.</summary>
-    public static SceneObject AddStrikeSpark(GameRuntime runtime, SceneObject parent)
+    public SceneObject AddStrikeSpark(GameRuntime runtime, SceneObject parent)
     {
-        var obj = Part(runtime, parent, "Strike Spark", SparkMaterial, 0.16f);
+        var obj = Part(runtime, parent, "Strike Spark", _spark, 0.16f);
         var light = obj.Add<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.8f, 0.55f);
@@ -41,9 +41,9 @@ public static class ShortFlashes
     }
 
     /// <summary>Adds the thin sparks of a muzzle flash under <paramref name="parent"/>, on <paramref name="layer"/>.</summary>
-    public static SceneObject AddMuzzleSparks(GameRuntime runtime, SceneObject parent, int layer, float size)
+    public SceneObject AddMuzzleSparks(GameRuntime runtime, SceneObject parent, int layer, float size)
     {
-        var obj = Part(runtime, parent, "Muzzle Sparks", MuzzleSparkMaterial, size);
+        var obj = Part(runtime, parent, "Muzzle Sparks", _muzzleSpark, size);
         obj.Layer = layer;
         var fade = obj.Add<ParticleSetting>();
         fade.LifeTime = MuzzleSparkLife;
@@ -51,12 +51,12 @@ public static class ShortFlashes
         return obj;
     }
 
-    private static SceneObject Part(GameRuntime runtime, SceneObject parent, string name, Material material, float size)
+    private SceneObject Part(GameRuntime runtime, SceneObject parent, string name, Material material, float size)
     {
         var obj = runtime.CreateObject(name, parent);
         obj.LocalScale = new Vector3(size);
         var r = obj.Add<MeshRenderer>();
-        r.Mesh = Star;
+        r.Mesh = _star;
         r.SharedMaterial = material;
         return obj;
     }

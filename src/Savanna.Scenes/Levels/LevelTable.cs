@@ -1,3 +1,5 @@
+using Savanna.Game;
+
 namespace Savanna.Scenes.Levels;
 
 /// <summary>
@@ -21,7 +23,7 @@ public sealed record ModeDesign(int Mode, string Title, int Min, int Sec, int Te
 public static class LevelTable
 {
     public const int LevelCount = 30;
-    public const int ModeCount = 3;
+    public const int ModeCount = SceneCatalog.ModeCount;
 
     private static LevelDesign L(int target, int roster, int count, float distance, float bearing, string instruction)
         => new(target, roster, count, distance, bearing, instruction);

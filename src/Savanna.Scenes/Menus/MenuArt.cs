@@ -7,27 +7,27 @@ namespace Savanna.Scenes.Menus;
 
 /// <summary>
 /// The pictures of the start and menu scenes, painted by our own code: the maker's splash, the game's
-/// title, a view of each game mode's land, and the lock of a closed level. Painted once per process on
-/// first use and shared, like the sounds.
+/// title, a view of each game mode's land, and the lock of a closed level. Painted once for the game's
+/// assets, on first use, and shared like the sounds.
 /// </summary>
-public static class MenuArt
+public sealed class MenuArt
 {
     /// <summary>The maker named on the splash.</summary>
     public const string Maker = "THORNTREE";
 
-    private static readonly Lazy<Texture2D> MakerLazy = new(PaintMaker);
-    private static readonly Lazy<Texture2D> TitleLazy = new(PaintTitle);
-    private static readonly Lazy<Texture2D> LockLazy = new(PaintLock);
-    private static readonly Lazy<Texture2D>[] ModeLazy = Enumerable.Range(0, 3).Select(m => new Lazy<Texture2D>(() => PaintMode(m))).ToArray();
+    private readonly Lazy<Texture2D> _maker = new(PaintMaker);
+    private readonly Lazy<Texture2D> _title = new(PaintTitle);
+    private readonly Lazy<Texture2D> _lock = new(PaintLock);
+    private readonly Lazy<Texture2D>[] _modes = Enumerable.Range(0, 3).Select(m => new Lazy<Texture2D>(() => PaintMode(m))).ToArray();
 
-    public static Texture2D MakerPicture => MakerLazy.Value;
+    public Texture2D MakerPicture => _maker.Value;
 
-    public static Texture2D TitlePicture => TitleLazy.Value;
+    public Texture2D TitlePicture => _title.Value;
 
-    public static Texture2D LockIcon => LockLazy.Value;
+    public Texture2D LockIcon => _lock.Value;
 
     /// <summary>The look of a game mode's land (0 to 2), from the colours its level scene is built with.</summary>
-    public static Texture2D ModePicture(int mode) => ModeLazy[Math.Clamp(mode, 0, 2)].Value;
+    public Texture2D ModePicture(int mode) => _modes[Math.Clamp(mode, 0, 2)].Value;
 
     private static readonly Color Gold = new(1f, 0.80f, 0.38f);
 

@@ -1,3 +1,4 @@
+using Savanna.Game.ads;
 using Savanna.Game.menus;
 using Savanna.Runtime;
 using Savanna.Runtime.UI;
@@ -19,15 +20,19 @@ internal static class MenuDialogs
             .Place(Centre, Centre, V(0f, 10f), V(560f, 80f));
         var noCashOk = Button(runtime, noCashCard, "Nocash OK", "OK", primary: true, shop.NoCashOk, 30f);
         noCashOk.Place(Bottom, Bottom, V(0f, 30f), V(220f, 68f), Bottom);
+        MenuMotion.DropIn(noCashCard);
         noCash.SetActive(false);
         shop.Nocashpnl = noCash;
 
-        var (settings, settingsCard) = Modal(runtime, canvas, "SettingPnl", 680f, 400f);
+        var (settings, settingsCard) = Modal(runtime, canvas, "SettingPnl", 640f, 400f);
         Label(runtime, settingsCard, "Settings Title", "SETTINGS", 40f, Gold).Place(Top, Top, V(0f, -30f), V(600f, 50f), Top);
         menu.music = VolumeRow(runtime, settingsCard, "MUSIC", 60f, menu.Music);
         menu.sound = VolumeRow(runtime, settingsCard, "SOUND", -30f, menu.Sound);
         var back = Button(runtime, settingsCard, "Settings Back", "BACK", primary: true, () => menu.btnPress("SettingsBack"), 28f);
         back.Place(Bottom, Bottom, V(0f, 30f), V(220f, 66f), Bottom);
+        MenuMotion.DropIn(settingsCard);
+        // The dialogs open over the main panel only, so one of them at a time shows the medium rectangle.
+        settings.Add<ShowAds>();
         settings.SetActive(false);
         menu.SettingPnl = settings;
 
@@ -37,6 +42,8 @@ internal static class MenuDialogs
         Button(runtime, exitCard, "Yes Button", "YES", primary: false, () => menu.btnPress("Yes"), 28f).Place(Bottom, Bottom, V(-130f, 30f), V(220f, 66f), Bottom);
         var no = Button(runtime, exitCard, "No Button", "NO", primary: true, () => menu.btnPress("No"), 28f);
         no.Place(Bottom, Bottom, V(130f, 30f), V(220f, 66f), Bottom);
+        MenuMotion.DropIn(exitCard);
+        exit.Add<ShowAds>();
         exit.SetActive(false);
         menu.exitPanel = exit;
 
@@ -46,6 +53,7 @@ internal static class MenuDialogs
         var ok = Button(runtime, congCard, "COngOk", "OK", primary: true, menu.CloseCongratulation, 30f);
         ok.Place(Bottom, Bottom, V(0f, 30f), V(220f, 66f), Bottom);
         ok.Owner.SetActive(false);
+        MenuMotion.DropIn(congCard);
         cong.SetActive(false);
         menu.COngPanel = cong;
         menu.COngOk = ok.Owner;
@@ -55,13 +63,13 @@ internal static class MenuDialogs
 
     private static Slider VolumeRow(GameRuntime runtime, SceneObject card, string name, float y, Action changed)
     {
-        Label(runtime, card, name + " Label", name, 26f, Color.White, TextAlign.Left).Place(Centre, Centre, V(-220f, y), V(160f, 40f));
+        Label(runtime, card, name + " Label", name, 26f, Color.White, TextAlign.Left).Place(Centre, Centre, V(-200f, y), V(160f, 40f));
         var slider = Node(runtime, card, name + " Slider").Add<Slider>();
-        slider.Place(Centre, Centre, V(40f, y), V(330f, 30f));
+        slider.Place(Centre, Centre, V(40f, y), V(300f, 30f));
         slider.Value = 1f;
         slider.Changed += _ => changed();
         var readout = Label(runtime, card, name + " Value", "100%", 24f, Gold, TextAlign.Right);
-        readout.Place(Centre, Centre, V(260f, y), V(90f, 40f));
+        readout.Place(Centre, Centre, V(245f, y), V(90f, 40f));
         var shows = slider.Owner.Add<SliderReadout>();
         shows.Slider = slider;
         shows.Readout = readout;

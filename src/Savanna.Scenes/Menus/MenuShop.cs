@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.effects;
 using Savanna.Game.menus;
 using Savanna.Runtime;
@@ -20,24 +21,21 @@ public sealed record ShopModels(SceneObject Holder, SceneObject[] Stands, Camera
 /// </summary>
 public static class MenuShop
 {
-    /// <summary>The layer the shop's models are drawn on, by the shop camera only.</summary>
-    public const int ShopLayer = Projectiles.GunLayer;
-
     /// <summary>Degrees per second the shown gun turns.</summary>
     public const float TurnSpeed = 28f;
 
     private static readonly Vector3 StudioPosition = new(0f, 60f, 0f);
 
     /// <summary>Builds the eight models once, hidden until the gun panel shows them.</summary>
-    public static ShopModels BuildModels(GameRuntime runtime)
+    public static ShopModels BuildModels(GameRuntime runtime, GunModels gunModels)
     {
         // The sky camera leaves the models to the shop camera.
-        if (runtime.FindObject("Backdrop Camera")?.Find<Camera>() is { } backdrop) backdrop.CullingMask &= ~(1u << ShopLayer);
+        if (runtime.FindObject("Backdrop Camera")?.Find<Camera>() is { } backdrop) backdrop.CullingMask &= Layers.WorldCulling;
         var cameraObject = runtime.CreateObject("Shop Camera");
         cameraObject.Position = StudioPosition;
         var camera = cameraObject.Add<Camera>();
         camera.Clear = CameraClear.DepthOnly;
-        camera.CullingMask = 1u << ShopLayer;
+        camera.CullingMask = Layers.GunCulling;
         camera.FieldOfView = 30f;
         camera.NearClip = 0.1f;
         camera.FarClip = 30f;
@@ -50,7 +48,7 @@ public static class MenuShop
         sun.Intensity = 1.15f;
 
         var holder = runtime.CreateObject("Guns");
-        holder.Layer = ShopLayer;
+        holder.Layer = Layers.Gun;
         var anchor = holder.Add<GunViewAnchor>();
         anchor.View = camera;
         var stands = new SceneObject[GunCatalog.Count];
@@ -58,16 +56,16 @@ public static class MenuShop
         {
             var design = GunCatalog.Get(i);
             var stand = runtime.CreateObject("Gun " + i.ToString(CultureInfo.InvariantCulture), holder);
-            stand.Layer = ShopLayer;
+            stand.Layer = Layers.Gun;
             // A little tilt towards the camera, so the top of the gun shows as it turns.
             stand.LocalRotation = Rotations.Euler(14f, 0f, 0f);
             var turn = runtime.CreateObject(design.Name, stand);
-            turn.Layer = ShopLayer;
+            turn.Layer = Layers.Gun;
             turn.LocalRotation = Rotations.Euler(0f, -70f, 0f);
             var spin = turn.Add<rotation1>();
             spin.y = true;
             spin.speed = TurnSpeed;
-            var model = GunModels.Build(runtime, design, turn);
+            var model = gunModels.Build(runtime, design, turn);
             var (min, max) = BodyBounds(model.Model);
             float length = MathF.Max(0.1f, max.Z - min.Z);
             turn.LocalScale = Vector3.One / length;
@@ -96,6 +94,7 @@ public static class MenuShop
     {
         var panel = MenuScene.Screen(runtime, canvas, "Gunpnl");
         menu.Gunpnl = panel;
+        MenuMotion.SlideIn(panel, UI_SlideIn.SlideType.FromRight);
         var shop = panel.Add<GunHandler>();
         MenuScene.Heading(runtime, panel, "GUN SHOP", "Buy a rifle with the coins your hunts earn, then select it to carry.");
 
@@ -141,7 +140,8 @@ public static class MenuShop
         var g = GunCatalog.Get(index);
         var all = GunCatalog.Guns;
         var card = Panel(runtime, panel, "GunAttributepnl " + index.ToString(CultureInfo.InvariantCulture), Card, 20f);
-        card.Place(Centre, Centre, V(400f, -34f), V(420f, 420f));
+        // Clear of the heading's hint above and of the play button below.
+        card.Place(Centre, Centre, V(400f, -40f), V(420f, 392f));
         Label(runtime, card.Owner, "Gun Name", g.Name.ToUpperInvariant(), 32f, Gold).Place(Top, Top, V(0f, -22f), V(390f, 40f), Top);
         Label(runtime, card.Owner, "Gun Blurb", g.Blurb, 18f, Muted).Place(Top, Top, V(0f, -68f), V(380f, 64f), Top);
 
@@ -160,7 +160,7 @@ public static class MenuShop
         };
         for (int r = 0; r < rows.Length; r++)
         {
-            float y = -142f - r * 38f;
+            float y = -142f - r * 34f;
             Label(runtime, card.Owner, rows[r].Name, rows[r].Name, 16f, Muted, TextAlign.Left).Place(TopLeft, TopLeft, V(24f, y), V(150f, 24f), TopLeft);
             var track = Panel(runtime, card.Owner, rows[r].Name + " Track", new Color(1f, 1f, 1f, 0.12f), 4f);
             track.Place(TopLeft, TopLeft, V(176f, y - 7f), V(130f, 10f), TopLeft);

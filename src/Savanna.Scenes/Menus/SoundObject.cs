@@ -13,9 +13,8 @@ namespace Savanna.Scenes.Menus;
 /// </summary>
 public static class SoundObject
 {
-    public static SoundHandler AddTo(GameRuntime runtime)
+    public static SoundHandler AddTo(GameRuntime runtime, SoundBank bank)
     {
-        var bank = SoundBank.Get(runtime);
         using var build = runtime.Building();
         var obj = runtime.CreateObject("SoundHandler");
         var handler = obj.Add<SoundHandler>();
@@ -28,9 +27,9 @@ public static class SoundObject
     }
 
     /// <summary>The level's sound: the sound object, and the jingles on the lost and complete panels.</summary>
-    public static void AddToLevel(GameRuntime runtime, GAmeManager manager)
+    public static void AddToLevel(GameRuntime runtime, GAmeManager manager, SoundBank bank)
     {
-        AddTo(runtime);
+        AddTo(runtime, bank);
         using var build = runtime.Building();
         if (manager.GameComplete is { } won) won.Add<LevelJingle>().Complete = true;
         if (manager.gameoverpnl is { } lost) lost.Add<LevelJingle>().Complete = false;

@@ -8,19 +8,19 @@ namespace Savanna.Scenes.Player;
 /// any ground: four thin open corners while nothing is aimed at, and four bold corners pulled in round a
 /// ring over an animal. The shapes differ as well as the colours, so the cue never rests on colour alone.
 /// </summary>
-public static class AimArt
+public sealed class AimArt
 {
     /// <summary>Pixel side of both pictures.</summary>
     public const int Size = 96;
 
-    private static readonly Lazy<Texture2D> OpenTexture = new(() => Corners("Aim Open", reach: 40f, arm: 11f, half: 1.1f, ring: false));
-    private static readonly Lazy<Texture2D> LockedTexture = new(() => Corners("Aim Locked", reach: 27f, arm: 12f, half: 2.4f, ring: true));
+    private readonly Lazy<Texture2D> _open = new(() => Corners("Aim Open", reach: 40f, arm: 11f, half: 1.1f, ring: false));
+    private readonly Lazy<Texture2D> _locked = new(() => Corners("Aim Locked", reach: 27f, arm: 12f, half: 2.4f, ring: true));
 
     /// <summary>Nothing aimed at: thin corners well clear of the crosshair.</summary>
-    public static Texture2D Open => OpenTexture.Value;
+    public Texture2D Open => _open.Value;
 
     /// <summary>An animal aimed at: bold corners closed in, with a ring inside them.</summary>
-    public static Texture2D Locked => LockedTexture.Value;
+    public Texture2D Locked => _locked.Value;
 
     private static Texture2D Corners(string name, float reach, float arm, float half, bool ring)
     {

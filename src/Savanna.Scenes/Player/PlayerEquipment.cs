@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
@@ -19,7 +20,6 @@ public sealed record PlayerKit(
     FirstPersonMotor Motor,
     CharacterBody Body,
     FPSInputController Input,
-    DesktopHabits Habits,
     GunHanddle Guns,
     Gun[] GunList,
     DamageManager Damage,
@@ -42,20 +42,20 @@ public static class PlayerEquipment
     /// </summary>
     public const float StandingBob = StandingEye.StandingLift;
 
-    /// <summary>The layer that ray casts leave out by default.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>Equips <paramref name="root"/>, whose child camera <paramref name="view"/> is the player's eye.</summary>
-    public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view)
+    public static PlayerKit Equip(GameRuntime runtime, SceneObject root, Camera view, GameAssets assets)
     {
         // The behaviours find one another when they are created, so they are created together.
         using var build = runtime.Building();
         var eye = view.Owner;
         eye.LocalPosition -= new Vector3(0f, StandingBob, 0f);
-        view.CullingMask &= ~(1u << Projectiles.GunLayer);
+        view.CullingMask &= Layers.WorldCulling;
+
+        // The player aims with the mouse: the desktop locks the cursor for looking while no panel wants it.
+        runtime.Input.MouseLook = true;
 
         // The player's own capsule stays out of every ray: the aim ray, the bullets, the cameras' wall tests.
-        root.Layer = IgnoreRaycastLayer;
+        root.Layer = Layers.IgnoreRaycast;
         var body = root.Add<CharacterBody>();
         body.Radius = 0.35f;
         body.Height = 1.8f;
@@ -63,7 +63,6 @@ public static class PlayerEquipment
 
         // The input controller's frame step comes first, so look and move act in the frame they are read.
         var input = root.Add<FPSInputController>();
-        var habits = root.Add<DesktopHabits>();
         var controller = root.Add<FPSController>();
         root.Add<StandingEye>();
         var motor = root.Add<FirstPersonMotor>();
@@ -75,7 +74,7 @@ public static class PlayerEquipment
         var gunCamObject = runtime.CreateObject("GunCamera", eye);
         var gunView = gunCamObject.Add<Camera>();
         gunView.Clear = CameraClear.DepthOnly;
-        gunView.CullingMask = 1u << Projectiles.GunLayer;
+        gunView.CullingMask = Layers.GunCulling;
         gunView.NearClip = 0.01f;
         gunView.FarClip = 5f;
         gunView.Depth = view.Depth + 1f;
@@ -90,27 +89,27 @@ public static class PlayerEquipment
         motor.MaxBackwardsSpeed = 3f;
 
         var pivot = runtime.CreateObject("Guns", eye);
-        pivot.Layer = Projectiles.GunLayer;
+        pivot.Layer = Layers.Gun;
         var gunList = new Gun[GunCatalog.Count];
         for (int i = 0; i < gunList.Length; i++)
         {
-            var gunObject = runtime.Spawn(GunTemplates.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation * GunTemplates.HoldRotation, pivot);
+            var gunObject = runtime.Spawn(assets.Guns.For(i), pivot.TransformPoint(GunTemplates.HoldPosition), pivot.Rotation * GunTemplates.HoldRotation, pivot);
             gunList[i] = gunObject.Find<Gun>()!;
         }
 
         guns.FPScamera = view;
         guns.FreeGuns = GunCatalog.Guns.Select(g => g.Price == 0).ToArray();
         var zoomSound = root.Add<AudioSource>();
-        zoomSound.Clip = SoundBank.Get(runtime).ScopeZoom;
+        zoomSound.Clip = assets.Sounds.ScopeZoom;
         zoomSound.SpatialBlend = 0f;
         zoomSound.Volume = 0.7f;
         guns.zoomsound = zoomSound;
 
-        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray());
+        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
         input.slider = hud.ZoomSlider;
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];
 
-        return new PlayerKit(root, view, gunView, controller, motor, body, input, habits, guns, gunList, damage, hud);
+        return new PlayerKit(root, view, gunView, controller, motor, body, input, guns, gunList, damage, hud);
     }
 }

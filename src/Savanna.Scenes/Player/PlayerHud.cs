@@ -46,18 +46,18 @@ public static class PlayerHudBuilder
     /// <summary>The centre mark of gun <paramref name="index"/>'s scope.</summary>
     public static (CentreMark Mark, Color Colour) MarkOf(int index) => Marks[((index % Marks.Length) + Marks.Length) % Marks.Length];
 
-    public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, FPSInputController input, IReadOnlyList<string> gunNames)
+    public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, FPSInputController input, IReadOnlyList<string> gunNames, ScopeArt art)
     {
         var root = Node(runtime, null, "PlayerHud");
         root.Add<Widget>().Stretch().BlocksPointer = false;
 
-        var scope = BuildScope(runtime, root);
+        var scope = BuildScope(runtime, root, art);
         var cursors = new SceneObject[gunNames.Count];
         for (int i = 0; i < cursors.Length; i++)
         {
             var (mark, colour) = MarkOf(i);
             var image = Node(runtime, root, "ZoomCursor " + gunNames[i]).Add<Image>();
-            image.Sprite = ScopeArt.Mark(mark, colour);
+            image.Sprite = art.Mark(mark, colour);
             image.BlocksPointer = false;
             image.Place(Centre, Centre, Vector2.Zero, new Vector2(48f, 48f));
             image.Owner.SetActive(false);
@@ -74,13 +74,13 @@ public static class PlayerHudBuilder
         return new PlayerHud(root, scope, cursors, slider, fire, zoom, reload, next, readout);
     }
 
-    private static SceneObject BuildScope(GameRuntime runtime, SceneObject root)
+    private static SceneObject BuildScope(GameRuntime runtime, SceneObject root, ScopeArt art)
     {
         var scope = Node(runtime, root, "ZoomScope");
         scope.Add<Widget>().Stretch().BlocksPointer = false;
 
         var lens = Node(runtime, scope, "Scope Lens").Add<Image>();
-        lens.Sprite = ScopeArt.Lens;
+        lens.Sprite = art.Lens;
         lens.BlocksPointer = false;
         lens.Place(Centre, Centre, Vector2.Zero, new Vector2(LensSide, LensSide));
 

@@ -5,19 +5,18 @@ namespace Savanna.Scenes.Sounds;
 
 /// <summary>
 /// Every sound of the game, made by our own code at start-up: the guns, the impacts, the lion, the
-/// animals' steps, the interface and the two music loops. Scene builders take clips from here by name
-/// (<c>SoundBank.Get(runtime).RifleShot</c>) and set them on sources, guns and hit zones.
+/// animals' steps, the interface and the two music loops. Scene builders take clips from the game's
+/// assets by name (<c>assets.Sounds.RifleShot</c>) and set them on sources, guns and hit zones.
 /// </summary>
 /// <remarks>
-/// Built once per process and shared by every runtime: the clips are read-only data, and making them
-/// takes a noticeable fraction of a second. The same seed always makes the same samples.
+/// Built once for the game's assets (<see cref="GameAssets.Sounds"/>) and shared by every runtime made
+/// from them: the clips are read-only data, and making them takes a noticeable fraction of a second.
+/// The same seed always makes the same samples.
 /// </remarks>
 public sealed class SoundBank
 {
     /// <summary>The seed the game's sounds are made with.</summary>
     public const int DefaultSeed = 20_240_611;
-
-    private static readonly Lazy<SoundBank> SharedBank = new(() => Build(DefaultSeed), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<string, AudioClip> _byName = new(StringComparer.Ordinal);
     private readonly AudioClip[] _guns;
@@ -54,14 +53,7 @@ public sealed class SoundBank
         GameplayMusic = _byName["GameplayMusic"];
     }
 
-    /// <summary>The game's bank, built on first use and then shared.</summary>
-    public static SoundBank Get(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return SharedBank.Value;
-    }
-
-    /// <summary>Makes a fresh bank from a seed; the game uses <see cref="Get"/>. Clips are made in parallel.</summary>
+    /// <summary>Makes a fresh bank from a seed; the game's is made once, by its assets. Clips are made in parallel.</summary>
     public static SoundBank Build(int seed = DefaultSeed)
     {
         var recipes = Recipes(seed);

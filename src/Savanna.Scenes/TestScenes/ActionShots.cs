@@ -22,12 +22,12 @@ public static class ActionShots
 
     private static readonly string[] Keys = { "shotfast", "shothitslow", "shotslowhit", "shotslowmotion", "shotfollow" };
 
-    public static void Register(GameRuntime runtime)
+    public static void Register(GameRuntime runtime, GameAssets assets)
     {
         for (int preset = 0; preset < Keys.Length; preset++)
         {
             int p = preset;
-            runtime.Scenes.Register(FirstIndex + p, "ActionShot" + p, rt => Build(rt, p));
+            runtime.Scenes.Register(FirstIndex + p, "ActionShot" + p, rt => Build(rt, assets, p));
         }
     }
 
@@ -39,11 +39,13 @@ public static class ActionShots
     }
 
     /// <summary>The level scene with its action camera held to one preset, a still zebra and the shot's director.</summary>
-    public static SceneObject Build(GameRuntime runtime, int preset, float distance = 70f)
+    public static SceneObject Build(GameRuntime runtime, GameAssets assets, int preset, float distance = 70f)
     {
         runtime.Clock.MaxDelta = 1f / 60f;
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 0);
-        var world = LevelScene.Build(runtime, 0);
+        var world = LevelScene.Build(runtime, 0, assets);
+        // The director aims; the pointer stays free for whoever watches.
+        runtime.Input.MouseLook = false;
         var cam = world.Manager.zoomcam!;
         cam.RandomIndex = false;
         cam.PresetIndex = preset;
@@ -54,7 +56,7 @@ public static class ActionShots
         ahead = MathUtil.SafeNormalize(ahead);
         var at = stand.Position + ahead * distance;
         at.Y = world.Terrain.HeightAt(at.X, at.Z);
-        var zebra = runtime.Spawn(AnimalTemplates.ForSlot(AnimalSlots.Zebra)!, at, Rotations.LookRotation(Vector3.Cross(Rotations.Up, ahead)));
+        var zebra = runtime.Spawn(assets.Animals.ForSlot(AnimalSlots.Zebra)!, at, Rotations.LookRotation(Vector3.Cross(Rotations.Up, ahead)));
         zebra.Name = "Target Zebra";
 
         var director = runtime.CreateObject("Shot Director").Add<ShotDirector>();

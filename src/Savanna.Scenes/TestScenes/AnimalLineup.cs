@@ -27,18 +27,19 @@ public static class AnimalLineup
     /// <summary>Build indices of the close look at one kind: <see cref="CloseIndex"/> + slot × 10 + pose.</summary>
     public const int CloseIndex = 200;
 
-    public static void Register(GameRuntime runtime)
+    public static void Register(GameRuntime runtime, GameAssets assets)
     {
-        runtime.Scenes.Register(IdleIndex, "AnimalsIdle", rt => Build(rt, Pose.Idle));
-        runtime.Scenes.Register(RunIndex, "AnimalsRun", rt => Build(rt, Pose.Run));
-        runtime.Scenes.Register(DeadIndex, "AnimalsDead", rt => Build(rt, Pose.Dead));
+        var animals = assets.Animals;
+        runtime.Scenes.Register(IdleIndex, "AnimalsIdle", rt => Build(rt, animals, Pose.Idle));
+        runtime.Scenes.Register(RunIndex, "AnimalsRun", rt => Build(rt, animals, Pose.Run));
+        runtime.Scenes.Register(DeadIndex, "AnimalsDead", rt => Build(rt, animals, Pose.Dead));
         for (int slot = 0; slot < AnimalSlots.SlotCount; slot++)
         {
-            if (AnimalTemplates.ForSlot(slot) is null) continue;
+            if (animals.ForSlot(slot) is null) continue;
             foreach (var pose in Enum.GetValues<Pose>())
             {
                 int s = slot;
-                runtime.Scenes.Register(CloseIndex + slot * 10 + (int)pose, "Animal" + slot + pose, rt => BuildClose(rt, s, pose));
+                runtime.Scenes.Register(CloseIndex + slot * 10 + (int)pose, "Animal" + slot + pose, rt => BuildClose(rt, animals, s, pose));
             }
         }
     }
@@ -84,13 +85,13 @@ public static class AnimalLineup
         Hit,
     }
 
-    private static void BuildClose(GameRuntime rt, int slot, Pose pose)
+    private static void BuildClose(GameRuntime rt, AnimalTemplates animals, int slot, Pose pose)
     {
         Stage(rt);
-        var animal = rt.Spawn(AnimalTemplates.ForSlot(slot)!, Vector3.Zero, Rotations.Euler(0f, 90f, 0f));
+        var animal = rt.Spawn(animals.ForSlot(slot)!, Vector3.Zero, Rotations.Euler(0f, 90f, 0f));
         Still(animal, pose);
         if (pose == Pose.Dead) animal.Find<DamageManager>()!.hp = 0;
-        var kind = AnimalTemplates.Kind(slot)!;
+        var kind = animals.Kind(slot)!;
         var (lo, hi) = Extent(kind.Model);
         float size = MathF.Max(hi.Y, (hi.Z - lo.Z) * 0.8f);
         var cam = rt.FindObject("Camera")!;
@@ -117,11 +118,11 @@ public static class AnimalLineup
         return (lo, hi);
     }
 
-    private static void Build(GameRuntime rt, Pose pose)
+    private static void Build(GameRuntime rt, AnimalTemplates animals, Pose pose)
     {
         Stage(rt);
-        Row(rt, Front, 0f, 2.7f, pose);
-        Row(rt, Back, 9f, 4.6f, pose);
+        Row(rt, animals, Front, 0f, 2.7f, pose);
+        Row(rt, animals, Back, 9f, 4.6f, pose);
     }
 
     private static void Stage(GameRuntime rt)
@@ -156,13 +157,13 @@ public static class AnimalLineup
         r.IsStatic = true;
     }
 
-    private static void Row(GameRuntime rt, int[] slots, float z, float spacing, Pose pose)
+    private static void Row(GameRuntime rt, AnimalTemplates animals, int[] slots, float z, float spacing, Pose pose)
     {
         float x0 = -(slots.Length - 1) * spacing * 0.5f;
         for (int i = 0; i < slots.Length; i++)
         {
             var at = new Vector3(x0 + i * spacing, 0f, z);
-            var animal = rt.Spawn(AnimalTemplates.ForSlot(slots[i])!, at, Rotations.Euler(0f, 90f, 0f));
+            var animal = rt.Spawn(animals.ForSlot(slots[i])!, at, Rotations.Euler(0f, 90f, 0f));
             Still(animal, pose);
             if (pose == Pose.Dead)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
@@ -20,17 +21,15 @@ public static class TestScenes
     public const int CrowdBenchIndex = 102;
     public const string CrowdBenchName = "BenchCrowd";
 
-    /// <summary>Layer of the gun model, drawn only by the gun-view camera.</summary>
-    public const int GunLayer = 8;
-
-    public static void Register(GameRuntime runtime)
+    /// <summary>Registers the test scenes; the line-up and the scripted shots are built from <paramref name="assets"/>.</summary>
+    public static void Register(GameRuntime runtime, GameAssets assets)
     {
         runtime.Scenes.Register(ShowcaseIndex, ShowcaseName, BuildShowcase);
         runtime.Scenes.Register(BenchIndex, BenchName, BuildBench);
         runtime.Scenes.Register(CrowdBenchIndex, CrowdBenchName, rt => BuildBench(rt, herdInView: true));
-        AnimalLineup.Register(runtime);
+        AnimalLineup.Register(runtime, assets);
         AdShowcase.Register(runtime);
-        ActionShots.Register(runtime);
+        ActionShots.Register(runtime, assets);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -120,7 +119,7 @@ public static class TestScenes
         var cam = obj.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 1200f;
-        cam.CullingMask = ~(1u << GunLayer);
+        cam.CullingMask = Layers.WorldCulling;
         return obj;
     }
 
@@ -134,14 +133,14 @@ public static class TestScenes
         cam.NearClip = 0.02f;
         cam.FarClip = 10f;
         cam.FieldOfView = 55f;
-        cam.CullingMask = 1u << GunLayer;
+        cam.CullingMask = Layers.GunCulling;
 
         var metal = new Material("gunmetal", new Color(0.18f, 0.19f, 0.21f));
         var wood = new Material("stock", new Color(0.42f, 0.25f, 0.12f));
         var gun = rt.CreateObject("Gun", obj);
         gun.LocalPosition = new Vector3(0.22f, -0.2f, 0.6f);
         gun.LocalRotation = Rotations.Euler(-2f, -3f, 0f);
-        gun.Layer = GunLayer;
+        gun.Layer = Layers.Gun;
         Part(rt, "Barrel", gun, Meshes.Cylinder(0.012f, 0.015f, 0.7f, 10), metal, new Vector3(0f, 0.015f, 0.42f), new Vector3(90f, 0f, 0f));
         Part(rt, "Body", gun, Meshes.Box(new Vector3(0.045f, 0.06f, 0.3f)), metal, new Vector3(0f, 0f, -0.05f));
         Part(rt, "Scope", gun, Meshes.Cylinder(0.022f, 0.022f, 0.26f, 12), metal, new Vector3(0f, 0.065f, 0f), new Vector3(90f, 0f, 0f));
@@ -200,9 +199,9 @@ public static class TestScenes
     private static readonly Mesh TrunkMesh = Meshes.Cylinder(0.18f, 0.28f, 3.2f, 8);
     private static readonly Mesh CrownMesh = Meshes.Cylinder(2.6f, 1.6f, 0.9f, 10);
     private static readonly Mesh RockMesh = Meshes.Sphere(1f, 9, 6);
-    private static readonly Material Bark = new("bark", new Color(0.36f, 0.26f, 0.18f));
-    private static readonly Material Leaves = new("leaves", new Color(0.33f, 0.45f, 0.2f));
-    private static readonly Material Stone = new("stone", new Color(0.55f, 0.52f, 0.48f));
+    private static readonly Material Bark = new Material("bark", new Color(0.36f, 0.26f, 0.18f)).Freeze();
+    private static readonly Material Leaves = new Material("leaves", new Color(0.33f, 0.45f, 0.2f)).Freeze();
+    private static readonly Material Stone = new Material("stone", new Color(0.55f, 0.52f, 0.48f)).Freeze();
 
     private static void Acacia(GameRuntime rt, Vector3 at, float scale, float yaw)
     {

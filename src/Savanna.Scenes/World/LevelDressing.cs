@@ -47,7 +47,8 @@ public static class LevelDressing
 
     private static readonly Mesh Bulb = Meshes.Sphere(0.5f, 8, 5);
     private static readonly Mesh Square = Meshes.Box(Vector3.One);
-    private static readonly Material Plain = new("Dressing", Color.White);
+    // White: the meshes' own colours tint it. Shared by every level, so it never changes.
+    private static readonly Material Plain = new Material("Dressing", Color.White).Freeze();
 
     /// <summary>Adds the dressing to a level scene that <see cref="LevelScene.Build"/> has made.</summary>
     public static void Build(GameRuntime runtime, LevelWorld world)

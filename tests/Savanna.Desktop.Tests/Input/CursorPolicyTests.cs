@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Desktop.Input;
+using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
 using Savanna.Runtime.UI;
@@ -11,7 +12,16 @@ public class CursorPolicyTests
     private const int Menu = 1;
     private const int Level = 2;
 
-    /// <summary>A menu scene and a level scene whose pause panel starts hidden.</summary>
+    /// <summary>A scene at a level's build index that does not declare mouse look.</summary>
+    private const int Lookless = 3;
+
+    /// <summary>A scene far from the levels' build indices that declares mouse look.</summary>
+    private const int Elsewhere = 140;
+
+    /// <summary>A scene played with mouse look whose behaviour frees the cursor as it starts, as the touch-area controller does.</summary>
+    private const int TouchLevel = 5;
+
+    /// <summary>A menu scene, a level scene played with mouse look whose pause panel starts hidden, and a few more.</summary>
     private sealed class Game
     {
         public readonly GameRuntime Runtime = new();
@@ -25,6 +35,7 @@ public class CursorPolicyTests
             Runtime.Scenes.Register(Menu, "MainMenu", rt => Button(rt, "Play", new Vector2(640f, 360f)));
             Runtime.Scenes.Register(Level, "Level0", rt =>
             {
+                rt.Input.MouseLook = true;
                 var pause = Button(rt, "Pause", new Vector2(1240f, 680f));
                 pause.IsHudControl = true;
                 PausePanel = rt.CreateObject("PausePanel");
@@ -32,7 +43,14 @@ public class CursorPolicyTests
                 Button(rt, "Resume", new Vector2(640f, 360f), PausePanel);
                 PausePanel.SetActive(false);
             });
-            Policy = new CursorPolicy(Runtime, i => i == Level);
+            Runtime.Scenes.Register(Lookless, "Lookless", rt => rt.CreateObject("Ground"));
+            Runtime.Scenes.Register(Elsewhere, "Elsewhere", rt => rt.Input.MouseLook = true);
+            Runtime.Scenes.Register(TouchLevel, "TouchLevel", rt =>
+            {
+                rt.Input.MouseLook = true;
+                rt.CreateObject("Player").Add<FPSInputControllerMobile>();
+            });
+            Policy = new CursorPolicy(Runtime);
         }
 
         private static Button Button(GameRuntime rt, string name, Vector2 at, SceneObject? parent = null)
@@ -132,6 +150,38 @@ public class CursorPolicyTests
         g.Load(Level);
         g.Frame(windowFocused: false);
         Assert.False(g.Locked);
+    }
+
+    [Theory]
+    [InlineData(Level, true)]
+    [InlineData(Lookless, false)]
+    [InlineData(Elsewhere, true)]
+    [InlineData(Menu, false)]
+    public void The_cursor_is_locked_where_the_scene_declares_mouse_look_whatever_its_build_index(int scene, bool locked)
+    {
+        var g = new Game();
+        g.Load(Level);
+        g.Load(scene);
+        g.Frame();
+        Assert.Equal(locked, g.Locked);
+        Assert.Equal(locked, g.Runtime.Input.MouseLook);
+        Assert.Equal(!locked, g.Device.CursorVisible);
+    }
+
+    [Fact]
+    public void A_cursor_the_game_frees_as_its_scene_starts_stays_free()
+    {
+        var g = new Game();
+        g.Load(TouchLevel);
+        g.Frame();
+        Assert.True(g.Policy.GameInCharge);
+        Assert.False(g.Locked);
+        Assert.True(g.Device.CursorVisible);
+
+        // The policy's own locking is not the game's request: a declared scene after it is the policy's again.
+        g.Load(Level);
+        Assert.False(g.Policy.GameInCharge);
+        Assert.True(g.Locked);
     }
 
     /// <summary>The desktop host's share of the frame that the cursor policy needs.</summary>

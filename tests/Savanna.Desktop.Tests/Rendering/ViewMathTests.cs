@@ -1,6 +1,7 @@
 using System.Numerics;
 using Savanna.Desktop.Rendering;
 using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
 
 namespace Savanna.Desktop.Tests.Rendering;
 
@@ -63,15 +64,32 @@ public class ViewMathTests
         Assert.Equal(screen.Y, (c.Y / c.W + 1f) * 0.5f * rt.Screen.Height, 1);
     }
 
+    // Culling works on the runtime's view volume; it must be the very volume GL draws, or things at the
+    // edges of the picture would vanish or be drawn for nothing.
     [Theory]
-    [InlineData(0f, 0f, 10f, 1f, true)]
-    [InlineData(0f, 0f, -10f, 1f, false)]  // behind
-    [InlineData(0f, 0f, -1.5f, 2f, true)]  // behind, but big enough to reach into view
-    [InlineData(40f, 0f, 10f, 1f, false)]  // far off to the side
-    [InlineData(0f, 0f, 150f, 1f, false)]  // beyond the far plane
-    public void The_view_volume_rejects_only_spheres_wholly_outside(float x, float y, float z, float radius, bool touches)
+    [InlineData(0f, 0f, 0f, 16f / 9f)]
+    [InlineData(20f, -35f, 10f, 16f / 9f)]
+    [InlineData(-60f, 170f, 0f, 0.5f)]
+    public void The_runtime_view_volume_is_the_volume_the_projection_draws(float pitch, float yaw, float roll, float aspect)
     {
-        var vp = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Projection(60f, 16f / 9f, 0.1f, 100f);
-        Assert.Equal(touches, Frustum.From(vp).Touches(new Vector3(x, y, z), radius));
+        var pos = new Vector3(3f, 2f, -1f);
+        var rotation = Rotations.Euler(pitch, yaw, roll);
+        var lens = Lens.Of(50f, aspect, 0.3f, 80f);
+        var vp = ViewMath.View(pos, rotation) * ViewMath.Projection(lens);
+        var volume = ViewVolume.From(pos, rotation, lens);
+        var random = new Random(4);
+        int inside = 0, outside = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var p = pos + new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 200f;
+            var c = ViewMath.ToClip(vp, p);
+            float margin = MathF.Min(c.W - MathF.Abs(c.X), MathF.Min(c.W - MathF.Abs(c.Y), c.W - MathF.Abs(c.Z)));
+            if (MathF.Abs(margin) < 1e-3f * (1f + MathF.Abs(c.W))) continue; // too near an edge to call
+            bool drawn = margin > 0f;
+            Assert.True(drawn == volume.Touches(p, 0f), $"{p}: clip {c}");
+            if (drawn) inside++;
+            else outside++;
+        }
+        Assert.True(inside > 50 && outside > 50, $"{inside} points inside, {outside} outside");
     }
 }

@@ -14,7 +14,18 @@ public sealed class FileAnalyticsTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private FileAnalytics Client(long cap = FileAnalytics.DefaultCap)
-        => new(Path.Combine(_dir, FileAnalytics.FileName), cap, new StoppedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(2))));
+        => new(Path.Combine(_dir, FileAnalytics.FileName), cap, new StoppedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(2))))
+        {
+            CollectionEnabled = true,
+        };
+
+    [Fact]
+    public void Nothing_is_written_until_the_game_switches_collection_on()
+    {
+        var client = new FileAnalytics(Path.Combine(_dir, FileAnalytics.FileName));
+        client.LogEvent("Play");
+        Assert.False(File.Exists(client.Path));
+    }
 
     [Fact]
     public void Each_event_is_one_line_of_time_name_and_parameters()

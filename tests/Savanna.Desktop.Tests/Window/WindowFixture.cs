@@ -27,6 +27,9 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? NoDisplayReason => DisplayCheck.Problem() is string problem ? "window tests skipped: " + problem : null;
 
+    /// <summary>The window once a test has shown something in it.</summary>
+    internal DesktopHost? Host => _host;
+
     /// <summary>The window, showing the given runtime.</summary>
     internal DesktopHost Show(GameRuntime runtime)
     {

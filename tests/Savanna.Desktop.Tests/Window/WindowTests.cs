@@ -182,6 +182,37 @@ public class WindowTests
         Assert.Equal(before, again);
     }
 
+    [WindowFact]
+    public void Meshes_textures_and_scenery_go_to_the_card_once_a_camera_sees_them()
+    {
+        var rt = World();
+        var box = Renderer(rt, "Box", Meshes.Box(new Vector3(2f, 2f, 2f)), Color.Red, new Vector3(3f, 0f, 10f));
+        var ball = Renderer(rt, "Ball", Meshes.Sphere(1f), Color.White, new Vector3(0f, 0f, -10f));
+        ball.SharedMaterial!.Texture = Texture2D.Solid("hide", 2, 2, Color.Red);
+        ball.SharedMaterial.Unlit = true;
+        var rock = Renderer(rt, "Rock", Meshes.Box(new Vector3(3f, 3f, 3f)), Color.Red, new Vector3(0f, 0f, -120f));
+        rock.SharedMaterial!.Unlit = true;
+        rock.IsStatic = true;
+
+        _window.Render(rt);
+        var world = _window.Host!.World;
+        var behind = world.Scenery.Chunks.Single(c => c.Centre.Z < -100f);
+
+        Assert.True(world.Cache.Holds(box.Mesh!));
+        Assert.False(world.Cache.Holds(ball.Mesh!));
+        Assert.False(world.Cache.Holds(ball.SharedMaterial.Texture));
+        Assert.False(world.Holds(behind));
+        Assert.Equal(world.Scenery.Chunks.Count - 1, world.UploadedChunks);
+
+        // Turned round, the camera sees them and they follow.
+        rt.FindFirst<Camera>()!.Owner.EulerAngles = new Vector3(0f, 180f, 0f);
+        var p = _window.Render(rt);
+        Assert.True(world.Cache.Holds(ball.Mesh!));
+        Assert.True(world.Cache.Holds(ball.SharedMaterial.Texture));
+        Assert.True(world.Holds(behind));
+        Assert.True(p.Count(Red, 560, 280, 720, 440) > 5000, "the ball is not drawn");
+    }
+
     /// <summary>Nothing but one light over a white wall facing the camera 10 m ahead, no ambient light.</summary>
     private static GameRuntime Dark()
     {

@@ -7,7 +7,7 @@ namespace Savanna.Game.Tests.Sounds;
 
 public class SoundBankTests
 {
-    private static SoundBank Bank => SoundBank.Get(new GameRuntime(new RuntimeOptions { Seed = 1 }));
+    private static SoundBank Bank => TestAssets.Shared.Sounds;
 
     // Every clip of the bank with its intended length in seconds.
     public static TheoryData<string, float> Clips => new()
@@ -109,8 +109,12 @@ public class SoundBankTests
     [Fact]
     public void The_bank_is_made_once_and_shared_and_a_seed_always_makes_the_same_sounds()
     {
-        var first = SoundBank.Get(new GameRuntime());
-        var second = SoundBank.Get(new GameRuntime());
+        // Two runtimes built from one set of assets hear the same clips.
+        var first = TestAssets.Shared.Sounds;
+        var second = TestAssets.Shared.Sounds;
+        var menus = new[] { new GameRuntime(), new GameRuntime() }.Select(rt => Savanna.Scenes.Menus.SoundObject.AddTo(rt, TestAssets.Shared.Sounds)).ToArray();
+        Assert.Same(menus[0].MainMusic!.Clip, menus[1].MainMusic!.Clip);
+        Assert.Same(first.MenuMusic, menus[0].MainMusic!.Clip);
         var rebuilt = SoundBank.Build(SoundBank.DefaultSeed);
 
         Assert.Same(first, second);

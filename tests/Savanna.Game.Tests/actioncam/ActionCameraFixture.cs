@@ -50,7 +50,7 @@ internal sealed class ActionCameraFixture
             GunView = Runtime.CreateObject("GunView", eye).Add<Camera>();
             GunView.Clear = CameraClear.DepthOnly;
             var ui = Runtime.CreateObject("InterfaceCamera");
-            ui.Layer = AS_ActionCamera.InterfaceLayer;
+            ui.Layer = Layers.Interface;
             Interface = ui.Add<Camera>();
 
             var obj = Runtime.CreateObject("ActionCamera");

@@ -22,8 +22,8 @@ internal sealed class LevelShot
 
     public LevelShot(int preset)
     {
-        Runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
-        TestScenes.Register(Runtime);
+        Runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
+        TestScenes.Register(Runtime, TestAssets.Shared);
         Host = new HeadlessHost(Runtime);
         Runtime.Scenes.LoadNow(ActionShots.FirstIndex + preset);
         Manager = GAmeManager.GameInstance!;

@@ -1,4 +1,6 @@
 using Savanna.Game.ads;
+using Savanna.Game.levelflow;
+using Savanna.Game.menus;
 using Savanna.Runtime;
 using Savanna.Runtime.Services;
 using static Savanna.Game.ads.AdTier;
@@ -162,6 +164,7 @@ public sealed class AdControllerTests
     public void The_starter_configures_the_client_and_loads_every_format_once_per_ready_adapter()
     {
         var f = AdFixture.Start();
+        f.Runtime.Store.SetInt(_PlayerPref.ConsentKey, 1);
         f.Network.AdapterMap["Savanna.Ads.SleepyAdapter"] = new AdapterStatus(AdapterState.NotReady, "Asleep", 0);
         var starter = f.Runtime.CreateObject("Starter").Add<AdServiceStarter>();
         f.Host.Step();
@@ -188,6 +191,24 @@ public sealed class AdControllerTests
         Assert.Equal(1, f.Lines.Count(l => l == "Initializing the ad network client."));
         Assert.Equal(1, f.Network.LoadsOf(AdFixture.Id("banner", Custom)));
         Assert.True(starter.Exists);
+    }
+
+    [Fact]
+    public void Consent_reaches_the_network_and_analytics_only_once_the_player_has_agreed()
+    {
+        var f = AdFixture.Start();
+        f.Analytics.CollectionEnabled = false;
+        f.Runtime.CreateObject("Starter").Add<AdServiceStarter>();
+        f.Settle();
+        Assert.True(AdServiceStarter.IsInitialized);
+        Assert.False(f.Network.ConsentGranted);
+        Assert.False(f.Analytics.CollectionEnabled);
+
+        // The agree button of the start screen stores the answer and hands it on.
+        var start = f.Runtime.CreateObject("Start").Add<StartImagecontroller>();
+        start.On_AgreeButton();
+        Assert.True(f.Network.ConsentGranted);
+        Assert.True(f.Analytics.CollectionEnabled);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class LevelDressingTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, SceneObject Dressing) Level(int mode)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
         var host = new HeadlessHost(runtime);
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 3);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
@@ -80,7 +80,7 @@ public sealed class LevelDressingTests
         var runtime = new GameRuntime(new RuntimeOptions { Seed = 2 });
         GameSession.Begin(runtime);
         var host = new HeadlessHost(runtime, 0.01f);
-        var puff = runtime.Spawn(ImpactEffects.DustPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(Rotations.Up));
+        var puff = runtime.Spawn(TestAssets.Shared.Impacts.DustPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(Rotations.Up));
         var spark = puff.FindChild("Strike Spark")!;
         var light = spark.Find<Light>()!;
         host.RunFrames(6);
@@ -98,11 +98,11 @@ public sealed class LevelDressingTests
         var runtime = new GameRuntime(new RuntimeOptions { Seed = 2 });
         GameSession.Begin(runtime);
         var host = new HeadlessHost(runtime, 0.01f);
-        var flash = runtime.Spawn(Projectiles.MuzzleFlash(GunCatalog.Get(0)), Vector3.Zero);
+        var flash = runtime.Spawn(TestAssets.Shared.Projectiles.MuzzleFlash(GunCatalog.Get(0)), Vector3.Zero);
         var sparks = flash.FindChild("Muzzle Sparks")!;
         host.RunFrames(3);
         Assert.True(sparks.Exists);
-        Assert.Equal(Projectiles.GunLayer, sparks.Layer);
+        Assert.Equal(Layers.Gun, sparks.Layer);
 
         host.RunFrames(6);
         Assert.False(sparks.Exists);

@@ -17,7 +17,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_lost_panel_retries_the_same_level_and_the_pause_panel_leads_to_the_menu()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 2 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 2 });
         var host = new HeadlessHost(runtime);
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 6);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(2));
@@ -43,7 +43,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_pointer_is_wanted_by_every_panel_but_not_by_the_playing_view()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 5 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 5 });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(1));
         host.RunSeconds(GAmeManager.OkButtonDelay + 0.1f);
@@ -63,7 +63,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_view_button_sets_the_complete_panel_aside_and_the_cross_brings_it_back()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         host.RunSeconds(GAmeManager.OkButtonDelay + 0.1f);

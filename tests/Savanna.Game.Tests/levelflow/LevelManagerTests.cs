@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Game.levelflow;
+using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Input;
 
@@ -344,31 +345,21 @@ public sealed class LevelManagerTests
         Assert.Equal(250, _PlayerPref.GetCoins());
     }
 
-    private sealed class KeyScript : IInputDevice
-    {
-        public readonly HashSet<KeyCode> Held = new();
-
-        public void Poll(InputState state)
-        {
-            state.ClearFrameValues();
-            state.SetKey(KeyCode.Escape, Held.Contains(KeyCode.Escape));
-        }
-    }
-
-    [Fact]
-    public void Escape_pauses_only_while_playing_and_resumes_when_paused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_the_pads_start_pauses_only_while_playing_and_resumes_when_paused(bool pad)
     {
         var f = LevelFixture.Start();
-        var keys = new KeyScript();
+        var keys = new ScriptedInputDevice();
         f.Runtime.Input.Device = keys;
         var m = f.Manager;
 
         void Tap()
         {
-            keys.Held.Add(KeyCode.Escape);
-            f.Host.Step();
-            keys.Held.Clear();
-            f.Host.Step();
+            if (pad) keys.Tap(PadButton.Start);
+            else keys.Tap(KeyCode.Escape);
+            f.Host.RunFrames(2);
         }
 
         Tap();
@@ -386,5 +377,24 @@ public sealed class LevelManagerTests
         m.GameOver();
         Tap();
         Assert.False(m.IsPaused);
+    }
+
+    [Fact]
+    public void A_pause_rebound_in_the_table_follows_the_table()
+    {
+        var f = LevelFixture.Start();
+        var keys = new ScriptedInputDevice();
+        f.Runtime.Input.Device = keys;
+        f.PressOkWhenShown();
+        var pause = f.Runtime.Input.Bindings[PlayerControls.Pause];
+        pause.Clear();
+        pause.Add(InputBinding.Key(KeyCode.P));
+
+        keys.Tap(KeyCode.Escape);
+        f.Host.RunFrames(2);
+        Assert.False(f.Manager.IsPaused);
+        keys.Tap(KeyCode.P);
+        f.Host.RunFrames(2);
+        Assert.True(f.Manager.IsPaused);
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelSceneTests
     [InlineData(2, 29)]
     public void Every_mode_builds_headless_with_its_tables_and_starts_the_stored_level(int mode, int level)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 3 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
         var host = new HeadlessHost(runtime);
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, level);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
@@ -61,7 +61,7 @@ public sealed class LevelSceneTests
     {
         var envs = Enumerable.Range(0, LevelTable.ModeCount).Select(mode =>
         {
-            var runtime = SceneCatalog.CreateGame();
+            var runtime = GameScenes.CreateGame(TestAssets.Shared);
             runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
             var e = runtime.Rendering.Environment;
             return (e.SkyTop, e.SkyHorizon, e.FogColor);
@@ -76,9 +76,9 @@ public sealed class LevelSceneTests
     [InlineData(2)]
     public void From_every_stand_the_ground_leaves_the_view_of_the_animals_area_clear(int mode)
     {
-        var runtime = SceneCatalog.CreateGame();
+        var runtime = GameScenes.CreateGame(TestAssets.Shared);
         LevelWorld world;
-        using (runtime.Building()) world = LevelScene.Build(runtime, mode);
+        using (runtime.Building()) world = LevelScene.Build(runtime, mode, TestAssets.Shared);
         var terrain = world.Terrain;
         var herd = terrain.PointAt(LevelLayout.HerdCentre.X, LevelLayout.HerdCentre.Y) + new Vector3(0f, 0.8f, 0f);
 
@@ -101,7 +101,7 @@ public sealed class LevelSceneTests
     [InlineData(2)]
     public void Rays_find_the_ground_at_every_stand_and_nothing_between_a_stand_and_the_animals(int mode)
     {
-        var runtime = SceneCatalog.CreateGame();
+        var runtime = GameScenes.CreateGame(TestAssets.Shared);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
         new HeadlessHost(runtime).Step();
         var m = GAmeManager.GameInstance!;
@@ -132,7 +132,7 @@ public sealed class LevelSceneTests
     [InlineData(2)]
     public void Animals_can_walk_from_every_spawn_point_to_every_waypoint(int mode)
     {
-        var runtime = SceneCatalog.CreateGame();
+        var runtime = GameScenes.CreateGame(TestAssets.Shared);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
         new HeadlessHost(runtime).Step();
         var m = GAmeManager.GameInstance!;
@@ -220,7 +220,7 @@ public sealed class LevelSceneTests
     {
         List<(string, Vector3, Quaternion)> Build()
         {
-            var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 8 });
+            var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 8 });
             runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 9);
             runtime.Scenes.LoadNow(SceneCatalog.LevelScene(1));
             new HeadlessHost(runtime).RunFrames(30);
@@ -239,5 +239,22 @@ public sealed class LevelSceneTests
 
         Assert.Equal(a.Heights.Cast<float>(), b.Heights.Cast<float>());
         Assert.NotEqual(a.Heights.Cast<float>(), new TerrainGenerator(WorldLook.Highland, LevelLayout.ForMode(2), 99).Generate().Heights.Cast<float>());
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.StartScene, false)]
+    [InlineData(SceneCatalog.MenuScene, false)]
+    [InlineData(4, true)]
+    [InlineData(Savanna.Scenes.TestScenes.ActionShots.FirstIndex, false)]
+    public void A_level_s_player_declares_mouse_look_and_the_scripted_shot_and_the_menus_do_not(int scene, bool mouseLook)
+    {
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
+        Savanna.Scenes.TestScenes.TestScenes.Register(runtime, TestAssets.Shared);
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        Assert.True(runtime.Input.MouseLook);
+        runtime.Scenes.LoadNow(scene);
+        host.RunFrames(2);
+        Assert.Equal(mouseLook, runtime.Input.MouseLook);
     }
 }

@@ -51,7 +51,7 @@ internal sealed class MenuFixture
     public MenuFixture(string applicationId = PlatformServices.DefaultApplicationId, bool withCoordinator = true)
     {
         var services = new PlatformServices { WebPages = Pages, ApplicationId = applicationId };
-        Runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 7, Services = services });
+        Runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 7, Services = services });
         Host = new HeadlessHost(Runtime);
         Runtime.Input.Device = Keys;
         MenuAds.Calls = Ads;

@@ -110,9 +110,9 @@ public sealed class MenuFlowTests
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(_PlayerPref.ConsentKey, 1);
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Store = store });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Store = store });
         var host = new HeadlessHost(runtime);
-        var world = StartScene.Create(runtime);
+        var world = StartScene.Create(runtime, TestAssets.Shared);
         host.Step();
         Assert.False(world.Consent.ActiveSelf);
         Assert.True(world.Splash.ActiveSelf);
@@ -151,7 +151,7 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_delayed_switch_loads_the_menu_four_seconds_after_its_scene_starts()
     {
-        var runtime = SceneCatalog.CreateGame();
+        var runtime = GameScenes.CreateGame(TestAssets.Shared);
         var host = new HeadlessHost(runtime);
         runtime.Scenes.Register(9, "Switch", rt => rt.CreateObject("Switch").Add<NewBehaviourScript>());
         runtime.Scenes.LoadNow(9);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Savanna.Game.ads;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
@@ -219,6 +220,30 @@ public sealed class ShopAndOverlayTests
     }
 
     [Theory]
+    // what opens, the widget that moves in, seconds until it rests (the main panel's last button has a delay)
+    [InlineData("MainToMode", "missionselection", 0.4f)]
+    [InlineData("ModeToLevel", "Levelpnl", 0.4f)]
+    [InlineData("LevelToGun", "Gunpnl", 0.4f)]
+    [InlineData("MissionToMain", "Exit Button", 0.65f)]
+    [InlineData("Settings", "SettingPnl Card", 0.65f)]
+    [InlineData("Exit", "exitPanel Card", 0.65f)]
+    public void Panels_and_cards_move_in_from_off_their_place_and_rest_there_quickly(string press, string name, float seconds)
+    {
+        var f = new MenuFixture().LoadMenu();
+        var widget = f.Runtime.FindObject(name)!.Find<Widget>()!;
+        f.Host.RunSeconds(1f);
+        f.M.Mainpnl!.SetActive(false);
+        var rest = widget.CanvasRect;
+        if (press == "MissionToMain") f.M.missionselection!.SetActive(true);
+
+        f.M.btnPress(press);
+        f.Host.Step();
+        Assert.True(Vector2.Distance(widget.CanvasRect.Center, rest.Center) > 100f, $"{name} starts at its place");
+        f.Host.RunSeconds(seconds);
+        Assert.True(Vector2.Distance(widget.CanvasRect.Center, rest.Center) < 2f, $"{name} is not at rest after {seconds} s");
+    }
+
+    [Theory]
     [InlineData(960, 540)]
     [InlineData(1280, 720)]
     [InlineData(3840, 2160)]
@@ -240,6 +265,7 @@ public sealed class ShopAndOverlayTests
         foreach (var screen in screens)
         {
             foreach (var p in all) p!.SetActive(screen.Contains(p));
+            f.Host.RunSeconds(1f); // the panels and cards come to rest
             var texts = f.Runtime.Ui.DrawOrder().OfType<Text>().Where(t => t.Content.Length > 0).ToList();
             Assert.NotEmpty(texts);
             foreach (var t in texts)

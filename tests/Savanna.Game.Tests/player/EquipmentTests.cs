@@ -31,7 +31,7 @@ public sealed class EquipmentTests
             eye.LocalPosition = new Vector3(0f, 1.7f, 0f);
             var view = eye.Add<Camera>();
             eye.Add<Savanna.Runtime.Audio.AudioListener>();
-            kit = PlayerEquipment.Equip(runtime, root, view);
+            kit = PlayerEquipment.Equip(runtime, root, view, TestAssets.Shared);
             LevelWind.Build(runtime, 0);
         }
         return (runtime, host, kit, device);
@@ -46,10 +46,10 @@ public sealed class EquipmentTests
         Assert.Equal(GunCatalog.Guns.Select(g => g.Name), kit.Guns.Guns.Select(g => g.Owner.Name));
         Assert.Same(kit.GunList[0], kit.Guns.CurrentGun);
         Assert.Equal(1, kit.GunList.Count(g => g.Owner.ActiveSelf));
-        Assert.All(kit.GunList, g => Assert.Equal(Projectiles.GunLayer, g.Owner.Layer));
+        Assert.All(kit.GunList, g => Assert.Equal(Layers.Gun, g.Owner.Layer));
         Assert.Equal(2, kit.GunList.Count(g => g is GunMecanim));
-        Assert.Equal(1u << Projectiles.GunLayer, kit.GunView.CullingMask);
-        Assert.False(kit.ViewCamera.DrawsLayer(Projectiles.GunLayer));
+        Assert.Equal(1u << Layers.Gun, kit.GunView.CullingMask);
+        Assert.False(kit.ViewCamera.DrawsLayer(Layers.Gun));
         Assert.Equal(CameraClear.DepthOnly, kit.GunView.Clear);
         Assert.All(kit.GunList, g => Assert.Same(kit.ViewCamera, g.NormalCamera));
         Assert.Equal(kit.Hud.ZoomCursors, kit.GunList.Select(g => g.ZoomCursor));

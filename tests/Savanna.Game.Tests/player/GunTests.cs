@@ -380,7 +380,7 @@ public sealed class GunTests
     {
         var f = PlayerFixture.Build(setup: (g, i) =>
         {
-            g.CrosshairImg = Savanna.Scenes.Guns.ScopeArt.Crosshair;
+            g.CrosshairImg = TestAssets.Shared.Scope.Crosshair;
         }).Settled();
         var gun = f.Current;
         var mark = f.Runtime.CreateObject("Mark");

@@ -88,6 +88,75 @@ public sealed class InputControllerTests
         Assert.Equal(new Vector2(x, y), f.Current.Offset);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Z, PadButton.DpadDown)]
+    [InlineData(KeyCode.X, PadButton.DpadUp)]
+    [InlineData(KeyCode.C, PadButton.DpadLeft)]
+    [InlineData(KeyCode.V, PadButton.DpadRight)]
+    [InlineData(KeyCode.R, PadButton.West)]
+    [InlineData(KeyCode.Q, PadButton.North)]
+    [InlineData(KeyCode.LeftShift, PadButton.LeftStick)]
+    public void The_pad_button_does_what_its_key_does(KeyCode key, PadButton pad)
+    {
+        (int Gun, Vector2 Offset, int State, float Breath, float Speed) After(Action<TestInput>? press)
+        {
+            var f = PlayerFixture.Build(setup: (g, _) => g.Clip = 10).Settled();
+            _PlayerPref.SetUnLockGun(1);
+            press?.Invoke(f.Device);
+            f.Host.Step();
+            return (f.Handle.GunIndex, f.Current.Offset, f.Current.gunState, f.Controller.breathHolderValtarget, f.Motor.SpeedMultiplier);
+        }
+
+        var byKey = After(d => d.Tap(key));
+        Assert.NotEqual(After(null), byKey);
+        Assert.Equal(byKey, After(d => d.Tap(pad)));
+    }
+
+    [Fact]
+    public void The_shoulders_step_the_zoom_level_while_scoped()
+    {
+        var f = PlayerFixture.Build().Settled();
+        f.Device.Tap(PadButton.RightShoulder);
+        f.Host.RunFrames(2);
+        Assert.Equal(0, f.Current.IndexZoom);
+
+        f.Handle.Zoom();
+        var levels = new List<int>();
+        foreach (var shoulder in new[] { PadButton.RightShoulder, PadButton.RightShoulder, PadButton.LeftShoulder })
+        {
+            f.Device.Tap(shoulder);
+            f.Host.RunFrames(2);
+            levels.Add(f.Current.IndexZoom);
+        }
+        Assert.Equal(new[] { 1, 2, 1 }, levels);
+    }
+
+    [Fact]
+    public void A_control_rebound_in_the_table_is_what_the_controller_reads_until_the_table_is_reset()
+    {
+        var f = PlayerFixture.Build(guns: 3).Settled();
+        _PlayerPref.SetUnLockGun(1);
+        _PlayerPref.SetUnLockGun(2);
+        var table = f.Runtime.Input.Bindings;
+        Assert.True(table[PlayerControls.NextGun].Replace(InputBinding.Key(KeyCode.Q), InputBinding.Key(KeyCode.E)));
+        int Press(KeyCode key)
+        {
+            f.Device.Tap(key);
+            f.Host.RunFrames(2);
+            return f.Handle.GunIndex;
+        }
+
+        Assert.Equal(0, Press(KeyCode.Q));
+        Assert.Equal(1, Press(KeyCode.E));
+        // A session begun again on the same runtime keeps what the player changed.
+        GameSession.Begin(f.Runtime);
+        Assert.Equal(2, Press(KeyCode.E));
+
+        table.ResetAll();
+        Assert.Equal(2, Press(KeyCode.E));
+        Assert.Equal(0, Press(KeyCode.Q));
+    }
+
     [Fact]
     public void Shift_holds_the_breath_and_boosts_while_held()
     {

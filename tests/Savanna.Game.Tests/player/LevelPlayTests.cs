@@ -105,7 +105,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void Level_one_of_the_day_savanna_is_won_through_the_scope_with_mouse_and_keys()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 22 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 22 });
         var host = new HeadlessHost(runtime);
         var device = new ScriptedInputDevice();
         runtime.Input.Device = device;
@@ -142,7 +142,7 @@ public sealed class PlayerDeathViewTests
     [Fact]
     public void After_a_lion_kills_the_player_the_lost_panel_stands_over_the_last_view_not_over_black()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 3 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         host.RunSeconds(1f);

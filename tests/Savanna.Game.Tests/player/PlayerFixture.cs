@@ -15,7 +15,7 @@ internal sealed class ShotMarker : Behaviour
 {
 }
 
-/// <summary>An input device the test drives: held keys and buttons, taps for one frame, mouse movement and touches for the next frame.</summary>
+/// <summary>An input device the test drives: held keys and buttons, taps of keys and pad buttons for one frame, mouse movement and touches for the next frame.</summary>
 internal sealed class TestInput : IInputDevice
 {
     public readonly HashSet<KeyCode> Held = new();
@@ -25,9 +25,13 @@ internal sealed class TestInput : IInputDevice
     public readonly List<Touch> NextTouches = new();
     private readonly HashSet<KeyCode> _taps = new();
     private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<PadButton> _padTaps = new();
+    private readonly HashSet<PadButton> _padDown = new();
     private bool _fire2Tap;
 
     public void Tap(KeyCode key) => _taps.Add(key);
+
+    public void Tap(PadButton button) => _padTaps.Add(button);
 
     public void TapFire2() => _fire2Tap = true;
 
@@ -39,6 +43,11 @@ internal sealed class TestInput : IInputDevice
         foreach (var k in _taps) _down.Add(k);
         _taps.Clear();
         foreach (var k in _down) state.SetKey(k, true);
+        foreach (var b in _padDown) state.SetPadButton(b, false);
+        _padDown.Clear();
+        _padDown.UnionWith(_padTaps);
+        _padTaps.Clear();
+        foreach (var b in _padDown) state.SetPadButton(b, true);
         state.SetMouseButton(MouseButton.Left, Fire1);
         state.SetMouseButton(MouseButton.Right, _fire2Tap);
         _fire2Tap = false;
@@ -114,11 +123,7 @@ internal sealed class PlayerFixture
             body.Radius = 0.35f;
             body.Height = 1.8f;
             body.Center = new Vector3(0f, 0.9f, 0f);
-            if (input)
-            {
-                f.Input = player.Add<FPSInputController>();
-                player.Add<DesktopHabits>();
-            }
+            if (input) f.Input = player.Add<FPSInputController>();
             f.Controller = player.Add<FPSController>();
             f.Motor = player.Add<FirstPersonMotor>();
             f.Handle = player.Add<GunHanddle>();

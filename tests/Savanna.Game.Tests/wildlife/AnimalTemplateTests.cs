@@ -19,14 +19,14 @@ public sealed class AnimalTemplateTests
     [Fact]
     public void The_fifteen_slots_hold_the_fixed_kinds_with_slot_13_empty()
     {
-        var all = AnimalTemplates.All();
+        var all = TestAssets.Shared.Animals.All();
         Assert.Equal(15, all.Length);
         Assert.Null(all[13]);
         string[] names = { "Lion", "Lioness", "Zebra", "Antelope", "Wildebeest", "Warthog", "Buffalo", "Giraffe", "Rhino", "Elephant", "Black-maned lion", "Young lion", "Gazelle", "", "Hyena" };
-        Assert.Equal(names, Enumerable.Range(0, 15).Select(AnimalTemplates.NameOf));
+        Assert.Equal(names, Enumerable.Range(0, 15).Select(TestAssets.Shared.Animals.NameOf));
         // A fresh array each time: a scene may change its own.
         all[0] = null;
-        Assert.NotNull(AnimalTemplates.All()[0]);
+        Assert.NotNull(TestAssets.Shared.Animals.All()[0]);
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public sealed class AnimalTemplateTests
     public void Every_kind_is_a_light_named_model_with_its_zones_behaviour_clips_and_a_dead_body_of_the_same_parts(int slot)
     {
         var f = new WildlifeFixture(waypoints: new[] { ("A", new Vector3(-20f, 0f, 10f)), ("B", new Vector3(20f, 0f, 10f)) });
-        var animal = f.Runtime.Spawn(AnimalTemplates.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
+        var animal = f.Runtime.Spawn(TestAssets.Shared.Animals.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
         f.Host.RunFrames(3);
 
         var names = animal.SelfAndDescendants().Skip(1).Select(o => o.Name).ToList();
@@ -105,7 +105,7 @@ public sealed class AnimalTemplateTests
     public void A_head_shot_kills_an_animal_into_a_dead_body_in_its_pose_that_falls_over(int slot)
     {
         var f = new WildlifeFixture(waypoints: new[] { ("A", new Vector3(-20f, 0f, 10f)), ("B", new Vector3(20f, 0f, 10f)) });
-        var animal = f.Runtime.Spawn(AnimalTemplates.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
+        var animal = f.Runtime.Spawn(TestAssets.Shared.Animals.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
         f.Host.RunSeconds(1f);
         var head = animal.FindDescendant("head")!.Find<Hit_Head>()!;
         var receiver = animal.Find<DamageManager>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game.effects;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Scenes.Animals;
@@ -20,7 +21,7 @@ public sealed class ImpactEffectTests
             zone.Add<BoxCollider>().Size = new Vector3(1f, 1f, 2f);
         }
         var way = Vector3.Normalize(Vector3.UnitZ - 0.2f * Rotations.Up);
-        var mark = f.Runtime.Spawn(ImpactEffects.BloodMark, new Vector3(0f, 1f, 0.1f), Rotations.LookRotation(way));
+        var mark = f.Runtime.Spawn(TestAssets.Shared.Impacts.BloodMark, new Vector3(0f, 1f, 0.1f), Rotations.LookRotation(way));
         Assert.False(mark.Children[0].ActiveSelf);
         f.Host.Step();
 
@@ -36,7 +37,7 @@ public sealed class ImpactEffectTests
     {
         var f = new WildlifeFixture();
         var at = new Vector3(3f, 0f, 7f);
-        var hole = f.Runtime.Spawn(ImpactEffects.BulletHole, at, Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1f))));
+        var hole = f.Runtime.Spawn(TestAssets.Shared.Impacts.BulletHole, at, Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1f))));
         f.Host.Step();
 
         Assert.True(hole.Children[0].ActiveSelf);
@@ -47,7 +48,7 @@ public sealed class ImpactEffectTests
     public void A_blood_puff_sprays_out_along_its_forward_axis_and_shrinks_away()
     {
         var f = new WildlifeFixture();
-        var puff = f.Runtime.Spawn(ImpactEffects.BloodPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(-Vector3.UnitZ));
+        var puff = f.Runtime.Spawn(TestAssets.Shared.Impacts.BloodPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(-Vector3.UnitZ));
         f.Host.RunSeconds(0.2f);
 
         Assert.All(puff.Children, d =>

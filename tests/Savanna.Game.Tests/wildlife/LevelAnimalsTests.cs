@@ -15,7 +15,7 @@ public sealed class LevelAnimalsTests
     [InlineData(2)]
     public void Every_level_of_a_mode_creates_at_least_its_kill_target_of_animals_on_the_ground(int mode)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 21 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 21 });
         var host = new HeadlessHost(runtime);
         for (int level = 0; level < LevelTable.LevelCount; level++)
         {
@@ -40,7 +40,7 @@ public sealed class LevelAnimalsTests
     [Fact]
     public void A_level_scene_has_the_spawner_with_its_points_on_the_ground_a_score_line_and_a_mortal_player()
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 4 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 5);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
         new HeadlessHost(runtime).RunFrames(3);

@@ -13,7 +13,7 @@ public sealed class LevelHerdTests
     [InlineData(2, 18)]
     public void A_herd_lives_a_minute_on_the_real_level_on_the_ground_in_the_animals_area_and_lions_go_round_the_waypoints(int mode, int level)
     {
-        var runtime = SceneCatalog.CreateGame(new RuntimeOptions { Seed = 8 });
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 8 });
         var host = new HeadlessHost(runtime);
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, level);
         runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
+using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 
 namespace Savanna.Game.Tests.wildlife;
@@ -219,5 +220,78 @@ public sealed class LionTests
         Assert.False(lion.IsMoving);
         Assert.Equal(new Vector3(3f, 0f, 4f), lion.Owner.Position);
         Assert.Equal(0, f.Runtime.Log.ErrorCount);
+    }
+
+    private static (AudioSource Roars, AudioSource Snarls) Voiced(LionAI lion)
+    {
+        var clip = new AudioClip("call", new float[480], 48_000);
+        AudioSource Voice(string name, bool roar)
+        {
+            var obj = lion.Runtime.CreateObject(name, lion.Owner);
+            var source = obj.Add<AudioSource>();
+            var voice = obj.Add<LionVoice>();
+            if (roar) voice.Roar = clip;
+            else voice.Snarl = clip;
+            return source;
+        }
+        return (Voice("roars", roar: true), Voice("snarls", roar: false));
+    }
+
+    [Fact]
+    public void A_lion_roars_once_as_it_stops_at_its_waypoint_and_snarls_when_hit_and_again_when_it_charges()
+    {
+        var f = Level();
+        var lion = f.Lion(new Vector3(0f, 0f, 10f), canAttack: true, stay: 30f);
+        AudioSource source;
+        using (f.Runtime.Building())
+        {
+            // As the template gives it: the voice beside its lion, on the lion's own source.
+            source = lion.Owner.Add<AudioSource>();
+            var voice = lion.Owner.Add<LionVoice>();
+            voice.Roar = new AudioClip("roar", new float[480], 48_000);
+            voice.Snarl = new AudioClip("snarl", new float[480], 48_000);
+        }
+        // Standing on its first frame, before its path is found, it roars where it stands; then it walks.
+        f.Host.RunFrames(20);
+        Assert.Equal(LionAI.State.Walking, lion.CurrentState);
+        Assert.Equal(1, source.OneShotCount);
+
+        Assert.True(f.Host.RunUntil(() => lion.CurrentState == LionAI.State.Roaring, maxFrames: 1200));
+        f.Host.RunSeconds(2f);
+        Assert.Equal(2, source.OneShotCount);
+
+        lion.Owner.Find<DamageManager>()!.ApplyDamage(30, Vector3.Zero, lion.Owner, 50f, 0);
+        Assert.Equal(LionAI.State.Hit, lion.CurrentState);
+        Assert.Equal(3, source.OneShotCount);
+        Assert.True(f.Host.RunUntil(() => lion.CurrentState == LionAI.State.Attacking, maxFrames: 1200));
+        Assert.Equal(4, source.OneShotCount);
+    }
+
+    [Theory]
+    // states sent, each at a game time (seconds) -> roars and snarls heard
+    [InlineData("Walking@0 Roaring@1", 1, 0)]
+    [InlineData("Roaring@0 Walking@1 Roaring@1.1", 1, 0)]
+    [InlineData("Roaring@0 Walking@1 Roaring@1.5", 2, 0)]
+    [InlineData("Hit@0 Running@0.05 Attacking@0.1", 0, 1)]
+    [InlineData("Hit@0 Running@0.05 Attacking@1", 0, 2)]
+    [InlineData("Attacking@0 Hit@0.5 Attacking@0.6", 0, 1)]
+    [InlineData("Roaring@0 Hit@0.1 Roaring@0.2", 1, 1)]
+    [InlineData("Idle@0 Idle@1", 0, 0)]
+    public void The_voice_calls_on_entering_a_state_unless_its_clip_is_still_fading_out(string sent, int roarCount, int snarlCount)
+    {
+        var f = Level();
+        var lion = f.Lion(new Vector3(0f, 0f, 10f), canAttack: false);
+        lion.Enabled = false; // only the messages below speak
+        var (roars, snarls) = Voiced(lion);
+        f.Host.RunFrames(1);
+        double start = f.Runtime.Clock.GameTimeExact;
+        foreach (var step in sent.Split(' '))
+        {
+            var (state, at) = (Enum.Parse<LionAI.State>(step.Split('@')[0]), double.Parse(step.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture));
+            while (f.Runtime.Clock.GameTimeExact - start < at - 1e-6) f.Host.Step();
+            f.Runtime.Send(roars.Owner, nameof(LionVoice.LionStateChanged), state);
+            f.Runtime.Send(snarls.Owner, nameof(LionVoice.LionStateChanged), state);
+        }
+        Assert.Equal((roarCount, snarlCount), (roars.OneShotCount, snarls.OneShotCount));
     }
 }

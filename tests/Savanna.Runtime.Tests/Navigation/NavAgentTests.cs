@@ -98,6 +98,18 @@ public class NavAgentTests
         Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(PhysicsWorld.IgnoreRaycastLayer, true)]
+    [InlineData(11, false)]
+    public void By_default_only_the_ignore_ray_cast_layer_is_no_obstacle(int layer, bool walkable)
+    {
+        var scene = new PhysicsScene();
+        scene.Terrain(Vector3.Zero, 21, 1f, (_, _) => 0f);
+        scene.Box(new Vector3(10, 1, 10), new Vector3(4, 2, 4), layer: layer);
+        Assert.Equal(walkable, scene.Runtime.Navigation.IsWalkable(new Vector3(10, 0, 10)));
+    }
+
     [Fact]
     public void The_grid_is_built_lazily_and_again_when_obstacles_change()
     {
@@ -106,6 +118,7 @@ public class NavAgentTests
         var rock = scene.Box(new Vector3(20, 1, 20), new Vector3(4, 2, 4), name: "rock");
         var hitZone = scene.Box(new Vector3(10, 1, 10), new Vector3(4, 2, 4), layer: 11, name: "zone");
         var nav = scene.Runtime.Navigation;
+        nav.IgnoredLayers = (1 << 11) | (1 << PhysicsWorld.IgnoreRaycastLayer); // as a level does for its hit zones
         Assert.False(nav.IsBuilt);
 
         Assert.False(nav.IsWalkable(new Vector3(20, 0, 20)));

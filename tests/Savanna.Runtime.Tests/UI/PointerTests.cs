@@ -203,4 +203,22 @@ public class PointerTests
         Assert.False(f.Ui.WantsPointer);
         Assert.NotNull(offscreen);
     }
+
+    [Fact]
+    public void A_shown_modal_dim_wants_the_pointer_while_its_card_is_still_off_the_screen()
+    {
+        var f = new UiFixture();
+        var dim = f.Add<Image>("Dim", new Vector2(640f, 360f), new Vector2(1280f, 720f));
+        dim.Modal = true;
+        var card = f.Add<Image>("Card", Vector2.Zero, new Vector2(400f, 300f), parent: dim.Owner);
+        card.Owner.LocalPosition = new Vector3(0f, -1000f, 0f); // tweened in from below
+        f.Button("Ok", Vector2.Zero, ButtonSize, parent: card.Owner);
+
+        Assert.True(f.Ui.WantsPointer);
+        dim.Owner.SetActive(false);
+        Assert.False(f.Ui.WantsPointer);
+        dim.Owner.SetActive(true);
+        dim.Owner.LocalPosition = new Vector3(-2000f, 0f, 0f); // a dialog put off the screen is not shown
+        Assert.False(f.Ui.WantsPointer);
+    }
 }

@@ -3,7 +3,7 @@ using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 
-namespace Savanna.Scenes.Menus;
+namespace Savanna.Game.menus;
 
 /// <summary>
 /// Keeps the shop's gun models inside the gun view's frame on any window: puts its object at the
@@ -33,20 +33,5 @@ public sealed class GunViewAnchor : Behaviour
         float metresPerPixel = 2f * Distance * MathF.Tan(View.FieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Max(1f, screen.Height);
         float size = MathF.Min(r.Width, r.Height * 2f) * metresPerPixel * Fill;
         Owner.LocalScale = new Vector3(size, size, size);
-    }
-}
-
-/// <summary>Shows a slider's value as a whole percentage.</summary>
-public sealed class SliderReadout : Behaviour
-{
-    public Slider? Slider;
-    public Text? Readout;
-    private float _shown = float.NaN;
-
-    protected override void Frame()
-    {
-        if (Slider is null || Readout is null || Slider.NormalizedValue == _shown) return;
-        _shown = Slider.NormalizedValue;
-        Readout.Content = MathF.Round(_shown * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

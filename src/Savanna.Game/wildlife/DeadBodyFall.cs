@@ -2,7 +2,7 @@ using System.Numerics;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 
-namespace Savanna.Scenes.Animals;
+namespace Savanna.Game.wildlife;
 
 /// <summary>
 /// Topples a dead body that took the living animal's standing pose: its rigid body takes the parts'

@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Savanna.Runtime.Rendering;
+
+/// <summary>A piece of merged scenery: the static renderers of one layer, one square of ground and one look, in world space.</summary>
+public sealed class SceneryChunk
+{
+    public int Layer { get; internal init; }
+
+    /// <summary>The material drawn with; null for plain lit colours, which are baked into the vertex colours.</summary>
+    public Material? Material { get; internal init; }
+
+    /// <summary>The merged triangles in world coordinates.</summary>
+    public required Mesh Geometry { get; init; }
+
+    /// <summary>Per vertex, the centre of the renderer it came from: a layer's cull distance is measured to it.</summary>
+    public required Vector3[] Origins { get; init; }
+
+    /// <summary>Centre of the chunk's bounding sphere, in world coordinates.</summary>
+    public Vector3 Centre => Geometry.Centre;
+
+    /// <summary>Radius of the chunk's bounding sphere in metres.</summary>
+    public float Radius => Geometry.Radius;
+
+    /// <summary>How far from <see cref="Centre"/> the farthest of its renderers' centres lies, in metres.</summary>
+    public float PartReach { get; internal init; }
+}
+
+/// <summary>
+/// Static scenery merged into few big meshes: renderers marked static, opaque and shown are grouped by
+/// layer, by a square of ground and by look, and baked into world-space vertices. Plain untextured lit
+/// materials differ only in colour, so they share one group and keep their colours in the vertices.
+/// The merge is rebuilt when the world's static version changes, or when a merged renderer is shown,
+/// hidden, or given another mesh, material or plain colour; one that moves leaves the merge for good.
+/// </summary>
+public sealed class SceneryMerge
+{
+    /// <summary>Side of the squares of ground that scenery is grouped by, in metres, so culling still works.</summary>
+    public const float CellSize = 48f;
+
+    private readonly List<SceneryChunk> _chunks = new();
+    private readonly List<Snapshot> _snapshot = new();
+    private readonly HashSet<MeshRenderer> _moved = new(ReferenceEqualityComparer.Instance);
+    private int _version = -1;
+
+    private readonly record struct Snapshot(MeshRenderer Renderer, bool On, Mesh? Mesh, Material? Material, uint Pose, Color Plain);
+
+    public IReadOnlyList<SceneryChunk> Chunks => _chunks;
+
+    /// <summary>Renderers baked into the current chunks.</summary>
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>Static renderers that moved after being merged, and are drawn as moving since.</summary>
+    public int MovedRenderers => _moved.Count;
+
+    /// <summary>How many times the scenery has been merged; the chunks are new objects after each.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>
+    /// True for a renderer the merge takes: static, with a mesh, opaque, and not one that has moved since
+    /// it was merged (scenery marked static by mistake is drawn as moving rather than merged every frame).
+    /// </summary>
+    public bool Takes(MeshRenderer r)
+    {
+        if (!r.IsStatic || r.Mesh is null || _moved.Contains(r)) return false;
+        var m = r.SharedMaterial;
+        if (m is null) return true;
+        if (m.Color.A < 0.999f) return false;
+        return m.Texture is null || !m.Texture.HasTransparency;
+    }
+
+    private static bool IsPlain(Material? m)
+        => m is null || (m.Texture is null && !m.Unlit && m.Emission.R <= 0f && m.Emission.G <= 0f && m.Emission.B <= 0f);
+
+    private static Snapshot Take(MeshRenderer r)
+    {
+        var m = r.SharedMaterial;
+        return new Snapshot(r, r.IsActiveAndEnabled, r.Mesh, m, r.Owner.PoseVersion, IsPlain(m) ? m?.Color ?? Color.White : default);
+    }
+
+    /// <summary>Merges again if anything merged has changed; call once a frame before drawing.</summary>
+    public void Refresh(RenderWorld world)
+    {
+        if (world.StaticVersion == _version && !Changed(world.Renderers)) return;
+        Rebuild(world);
+    }
+
+    private bool Changed(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int k = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Takes(r)) continue;
+            if (k >= _snapshot.Count) return true;
+            var now = Take(r);
+            var then = _snapshot[k];
+            if (now != then)
+            {
+                if (now with { Pose = then.Pose } == then) _moved.Add(r);
+                return true;
+            }
+            k++;
+        }
+        return k != _snapshot.Count;
+    }
+
+    private void Rebuild(RenderWorld world)
+    {
+        _chunks.Clear();
+        _snapshot.Clear();
+        _moved.RemoveWhere(static r => !r.Exists);
+        _version = world.StaticVersion;
+        Builds++;
+        MergedRenderers = 0;
+
+        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material), Builder>();
+        foreach (var r in world.Renderers)
+        {
+            if (!Takes(r)) continue;
+            _snapshot.Add(Take(r));
+            if (!r.IsActiveAndEnabled) continue;
+            MergedRenderers++;
+            var m = r.SharedMaterial;
+            var group = IsPlain(m) ? null : m;
+            var model = r.Owner.LocalToWorld;
+            var mesh = r.Mesh!;
+            var centre = Vector3.Transform(mesh.Centre, model);
+            float radius = mesh.Radius * MaxScale(r.Owner.LossyScale);
+            if (radius <= CellSize)
+            {
+                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group)).Append(r, model, group is null, null);
+            }
+            else
+            {
+                // Ground and other large pieces are cut along the cells too, so the view culls them piece by piece.
+                AppendByCell(r, model, group, groups);
+            }
+        }
+
+        foreach (var ((layer, x, z, material), b) in groups)
+        {
+            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material));
+        }
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?), Builder> groups)
+    {
+        var mesh = r.Mesh!;
+        var world = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(mesh.Vertices[i], model);
+        var byCell = new Dictionary<(int X, int Z), List<int>>();
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var c = (world[idx[t]] + world[idx[t + 1]] + world[idx[t + 2]]) / 3f;
+            var key = (Cell(c.X), Cell(c.Z));
+            if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<int>();
+            list.Add(t);
+        }
+        foreach (var ((x, z), triangles) in byCell)
+        {
+            Builder.For(groups, (r.Owner.Layer, x, z, group)).Append(r, model, group is null, triangles);
+        }
+    }
+
+    /// <summary>One vertex baked into world space, with the centre of the renderer it came from.</summary>
+    private readonly record struct Baked(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color, Vector3 Origin);
+
+    /// <summary>The vertices and triangles of one chunk being merged.</summary>
+    private sealed class Builder
+    {
+        private readonly List<Baked> _vertices = new();
+        private readonly List<Vector3> _partCentres = new();
+
+        public List<int> Indices { get; } = new();
+
+        public static Builder For(Dictionary<(int, int, int, Material?), Builder> groups, (int, int, int, Material?) key)
+        {
+            if (!groups.TryGetValue(key, out var b)) groups[key] = b = new Builder();
+            return b;
+        }
+
+        /// <summary>Bakes a renderer (or only the given triangles of it) into the chunk, in world space.</summary>
+        public void Append(MeshRenderer r, Matrix4x4 m, bool bakeColour, List<int>? triangles)
+        {
+            var mesh = r.Mesh!;
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var tint = bakeColour ? r.SharedMaterial?.Color ?? Color.White : Color.White;
+            var origin = Vector3.Transform(mesh.Centre, m);
+            _partCentres.Add(origin);
+            var idx = mesh.Indices;
+            // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
+            bool mirrored = m.GetDeterminant() < 0f;
+            var remap = new Dictionary<int, int>();
+            int Vertex(int i)
+            {
+                if (remap.TryGetValue(i, out var at)) return at;
+                at = _vertices.Count;
+                remap[i] = at;
+                _vertices.Add(new Baked(
+                    Vector3.Transform(mesh.Vertices[i], m),
+                    MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)),
+                    mesh.Uvs[i],
+                    (mesh.Colors?[i] ?? Color.White) * tint,
+                    origin));
+                return at;
+            }
+            void Triangle(int t)
+            {
+                Indices.Add(Vertex(idx[t]));
+                Indices.Add(Vertex(idx[mirrored ? t + 2 : t + 1]));
+                Indices.Add(Vertex(idx[mirrored ? t + 1 : t + 2]));
+            }
+            if (triangles is null)
+            {
+                for (int t = 0; t + 2 < idx.Length; t += 3) Triangle(t);
+            }
+            else
+            {
+                foreach (int t in triangles) Triangle(t);
+            }
+        }
+
+        public SceneryChunk Chunk(string name, int layer, Material? material)
+        {
+            int n = _vertices.Count;
+            var positions = new Vector3[n];
+            var normals = new Vector3[n];
+            var uvs = new Vector2[n];
+            var colors = new Color[n];
+            var origins = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                (positions[i], normals[i], uvs[i], colors[i], origins[i]) = _vertices[i];
+            }
+            var geometry = new Mesh(name, positions, normals, uvs, Indices.ToArray(), colors);
+            float reach = 0f;
+            foreach (var o in _partCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
+            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach };
+        }
+    }
+}
