@@ -11,18 +11,27 @@ namespace Savanna.Desktop;
 
 /// <summary>
 /// The desktop window around one running game. Each frame: the window's size goes to the runtime's
-/// screen, the runtime updates with the measured real time, the world is drawn camera by camera, the
-/// widgets over it, then the GUI pass's draws on top, and the frame ends. raylib allows one window per
-/// process, so there is one host at a time; <see cref="Attach"/> moves it to another runtime.
+/// screen, then the runtime runs its frame with this host as the presenter: the cursor follows the
+/// panels, the world is drawn camera by camera, the widgets over it, then the GUI pass's draws on top.
+/// The frame counts the measured real time, or a fixed sixtieth of a second in the fixed-step mode, so
+/// frame N is the same moment on every machine. raylib allows one window per process, so there is one
+/// host at a time; <see cref="Attach"/> moves it to another runtime.
 /// </summary>
-internal sealed class DesktopHost : IDisposable
+internal sealed class DesktopHost : IDisposable, IFramePresenter
 {
+    /// <summary>What a frame counts as in the fixed-step mode, in seconds.</summary>
+    public const float FixedStep = 1f / 60f;
+
     private readonly Stopwatch _clock = new();
     private readonly DesktopOptions _options;
     private int _appliedFrameRate = int.MinValue;
     private (int W, int H) _windowedSize;
     private bool _open;
+    private bool _capture;
+    private RaylibImage? _captured;
+    private long _drawStart;
     private long _presentStart;
+    private long _presentEnd;
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
@@ -30,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
     {
         Runtime = runtime;
         _options = options;
+        FixedFrameDelta = options.FixedStep ? FixedStep : null;
     }
 
     public GameRuntime Runtime { get; private set; }
@@ -48,6 +58,9 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Real seconds every frame counts as however long it took (the fixed-step mode); null counts the measured time.</summary>
+    public float? FixedFrameDelta { get; set; }
 
     /// <summary>Opens the window and readies the renderer and the devices.</summary>
     public void Open()
@@ -88,31 +101,46 @@ internal sealed class DesktopHost : IDisposable
         ApplyFrameRate();
         float delta = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
-        if (FrameCount == 0) delta = 1f / 60f;
+        if (FixedFrameDelta is float fixedDelta) delta = fixedDelta;
+        else if (FrameCount == 0) delta = FixedStep;
 
-        long t0 = Stopwatch.GetTimestamp();
-        Runtime.Update(delta);
-        Cursor.Update(Raylib.IsWindowFocused());
-        long t1 = Stopwatch.GetTimestamp();
-        var image = Draw(capture, runGui: true);
-        long t3 = Stopwatch.GetTimestamp();
-        Runtime.EndFrame();
-        LastFrameTimes = (Ms(t0, t1), Ms(t1, _presentStart), Ms(_presentStart, t3));
+        _capture = capture;
+        _captured = null;
+        long start = Stopwatch.GetTimestamp();
+        Runtime.RunFrame(delta, this);
+        LastFrameTimes = (Ms(start, _drawStart), Ms(_drawStart, _presentStart), Ms(_presentStart, _presentEnd));
         FrameCount++;
-        return image;
+        return _captured;
     }
 
     /// <summary>Draws the current state once more without stepping the game, and returns the picture.</summary>
-    public RaylibImage Redraw() => Draw(capture: true, runGui: false)!.Value;
+    public RaylibImage Redraw()
+    {
+        BeginPicture();
+        return EndPicture(capture: true)!.Value;
+    }
 
-    private RaylibImage? Draw(bool capture, bool runGui)
+    void IFramePresenter.Updated()
+    {
+        Cursor.Update(Raylib.IsWindowFocused());
+        _drawStart = Stopwatch.GetTimestamp();
+    }
+
+    void IFramePresenter.DrawScene() => BeginPicture();
+
+    void IFramePresenter.Present() => _captured = EndPicture(_capture);
+
+    private void BeginPicture()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         World.Render(Runtime, w, h);
         Interface.DrawWidgets(Runtime);
-        if (runGui) Runtime.RunGui();
+    }
+
+    private RaylibImage? EndPicture(bool capture)
+    {
         Interface.DrawGui(Runtime.Gui);
         RaylibImage? image = null;
         if (capture)
@@ -122,6 +150,7 @@ internal sealed class DesktopHost : IDisposable
         }
         _presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _presentEnd = Stopwatch.GetTimestamp();
         return image;
     }
 

@@ -10,8 +10,8 @@ internal sealed class DesktopOptions
 {
     public const string Usage = """
         usage: Savanna [options]
-          --frames N         run N frames, then quit
-          --screenshot FILE  save the last frame as a PNG before quitting
+          --frames N         run N frames, then quit; every frame counts as 1/60 s
+          --screenshot FILE  save the last frame as a PNG before quitting; every frame counts as 1/60 s
           --scene INDEX      start in this build index (default 0); also a test scene: test, bench
           --test-scene       start in the built-in showcase scene
           --data-dir DIR     keep the progress store and the log in DIR
@@ -26,6 +26,12 @@ internal sealed class DesktopOptions
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>
+    /// Every frame counts as a sixtieth of a second however long it took, so frame N is the same moment
+    /// on every machine: on with <c>--frames</c> or <c>--screenshot</c>.
+    /// </summary>
+    public bool FixedStep { get; init; }
 
     /// <summary>The build index to start in.</summary>
     public int Scene { get; init; }
@@ -102,6 +108,7 @@ internal sealed class DesktopOptions
         {
             Frames = frames,
             Screenshot = screenshot,
+            FixedStep = frames is not null || screenshot is not null,
             Scene = scene,
             TestScene = testScene,
             DataDir = dataDir,

@@ -20,7 +20,8 @@ internal static class RenderBench
     {
         int frames = options.Frames ?? 600;
         var empty = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
-        using var host = new DesktopHost(empty, options) { Uncapped = true };
+        // Measured time even with --frames: the bench times the frames a player gets.
+        using var host = new DesktopHost(empty, options) { Uncapped = true, FixedFrameDelta = null };
         try
         {
             host.Open();

@@ -284,7 +284,7 @@ public static class MenuScene
         picture.Place(Centre, Centre, V(0f, 0f), V(1280f, 720f));
         // Right of the medium rectangle, which the loading picture carries at the bottom left.
         Label(runtime, panel.Owner, "Loading Text", "THE HUNT IS ON...", 40f, Gold).Place(Bottom, Bottom, V(170f, 90f), V(880f, 50f), Bottom);
-        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Shift to steady the scope, and mind the wind on long shots.", 22f, Muted)
+        Label(runtime, panel.Owner, "Loading Tip", "Tip: hold Left Shift to steady the scope; mind the wind on long shots.", 22f, Muted)
             .Place(Bottom, Bottom, V(170f, 50f), V(900f, 30f), Bottom);
         panel.Owner.Add<ShowAds>();
         panel.Owner.SetActive(false);

@@ -33,6 +33,19 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData("--scene 2 --seed 4", false)]
+    [InlineData("--frames 30", true)]
+    [InlineData("--screenshot shot.png", true)]
+    [InlineData("--bench", false)]
+    public void Frames_and_screenshots_count_every_frame_as_a_fixed_step(string args, bool fixedStep)
+    {
+        var o = DesktopOptions.Parse(args.Length == 0 ? [] : args.Split(' '));
+        Assert.Equal(fixedStep, o.FixedStep);
+        Assert.Equal(fixedStep ? DesktopHost.FixedStep : null, new DesktopHost(new Runtime.GameRuntime(), o).FixedFrameDelta);
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames 0")]
     [InlineData("--frames many")]

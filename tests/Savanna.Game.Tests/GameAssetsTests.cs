@@ -7,7 +7,6 @@ using Savanna.Scenes.Sounds;
 namespace Savanna.Game.Tests;
 
 /// <summary>The game's assets: what runtimes built from one set share is frozen, and the builders take what they are handed.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameAssetsTests
 {
     private static GameRuntime Level(GameAssets assets, int mode, int seed)

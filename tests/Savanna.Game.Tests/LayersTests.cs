@@ -8,7 +8,6 @@ using Savanna.Scenes;
 namespace Savanna.Game.Tests;
 
 /// <summary>The layer table: its masks mean what their names say, and a level scene puts its objects on its layers.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LayersTests
 {
     public static TheoryData<string, int, int[]> Masks => new()

@@ -54,8 +54,14 @@ public class AS_ActionCamera : Behaviour
     public bool HitTarget;
     public float TimeChangeSpeed = 10f;
 
+    private static readonly GameStatic<float> FirstPhysicsStep = new(1f);
+
     /// <summary>The physics step length found when the first camera started; 1 until then.</summary>
-    public static float initialFixedTimeStep = 1f;
+    public static float initialFixedTimeStep
+    {
+        get => FirstPhysicsStep.Value;
+        set => FirstPhysicsStep.Value = value;
+    }
 
     /// <summary>Real time at which the current action started.</summary>
     public float timeTemp;
@@ -200,7 +206,7 @@ public class AS_ActionCamera : Behaviour
 
     // ---- time ----
 
-    private static bool LevelPaused => Live(GAmeManager.GameInstance) && GAmeManager.GameInstance!.IsPaused;
+    private static bool LevelPaused => GAmeManager.GameInstance is { } level && Live(level) && level.IsPaused;
 
     // The action and the slow motion run on real time, which does not stop for the pause panel: their
     // clocks are held instead, so an action running at the pause goes on where it was after it.
@@ -562,5 +568,4 @@ public class AS_ActionCamera : Behaviour
         return level.Player!.Find<FPSInputController>();
     }
 
-    internal static void ResetStatics() => initialFixedTimeStep = 1f;
 }

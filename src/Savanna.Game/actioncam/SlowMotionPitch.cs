@@ -26,7 +26,7 @@ public class SlowMotionPitch : Behaviour
 
     protected override void Frame()
     {
-        bool paused = Live(GAmeManager.GameInstance) && GAmeManager.GameInstance!.IsPaused;
+        bool paused = GAmeManager.GameInstance is { } level && Live(level) && level.IsPaused;
         float scale = paused ? 1f : Clock.TimeScale;
         float pitch = scale < LowestPitch ? LowestPitch : scale;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Pitch = pitch;

@@ -6,15 +6,20 @@ public delegate void RewardReceived();
 /// <summary>The small shared state of the ad flow, one record for the whole run.</summary>
 public static class AdFlowState
 {
+    private static readonly GameStatic<bool> FullScreenAdWanted = new(false);
+    private static readonly GameStatic<RewardReceived?> RewardSubscribers = new(null);
+
     /// <summary>When true, the ad-loading overlay asks for an interstitial once its bar is full.</summary>
-    public static bool showFullScreenAd;
+    public static bool showFullScreenAd
+    {
+        get => FullScreenAdWanted.Value;
+        set => FullScreenAdWanted.Value = value;
+    }
 
     /// <summary>Subscribers to the next earned reward, run in order of subscription.</summary>
-    public static RewardReceived? _rewardReceived;
-
-    internal static void Reset()
+    public static RewardReceived? _rewardReceived
     {
-        showFullScreenAd = false;
-        _rewardReceived = null;
+        get => RewardSubscribers.Value;
+        set => RewardSubscribers.Value = value;
     }
 }

@@ -10,7 +10,7 @@ namespace Savanna.Game.ads;
 /// </summary>
 public sealed class AdServiceStarter : Behaviour
 {
-    private static bool _isInitialized;
+    private static readonly GameStatic<bool> Initialised = new(false);
 
     /// <summary>The devices that get test ads: the simulator entry twice and one hardware device.</summary>
     public static readonly string[] TestDeviceIds =
@@ -21,13 +21,13 @@ public sealed class AdServiceStarter : Behaviour
     };
 
     /// <summary>True once an adapter of the ad network has reported ready.</summary>
-    public static bool IsInitialized => _isInitialized;
+    public static bool IsInitialized => Initialised.Value;
 
     protected override void Started()
     {
         var ads = Runtime.Services.Ads;
         ads.RaiseAdEventsOnMainThread = true;
-        if (_isInitialized) return;
+        if (Initialised.Value) return;
         ads.PauseAppWhileFullScreen = true;
         ads.RequestConfiguration = new AdRequestConfiguration(TestDeviceIds);
         Log.Info("Initializing the ad network client.");
@@ -44,7 +44,7 @@ public sealed class AdServiceStarter : Behaviour
                     Log.Info("Adapter: " + className + " not ready.");
                     break;
                 case AdapterState.Ready:
-                    _isInitialized = true;
+                    Initialised.Value = true;
                     AdController.Instance.LoadAds();
                     ApplyConsent(Runtime);
                     Log.Info("Adapter: " + className + " is initialized.");
@@ -60,10 +60,8 @@ public sealed class AdServiceStarter : Behaviour
     /// </summary>
     public static void ApplyConsent(GameRuntime runtime)
     {
-        if (!_isInitialized || runtime.Store.GetInt(_PlayerPref.ConsentKey) != 1) return;
+        if (!Initialised.Value || runtime.Store.GetInt(_PlayerPref.ConsentKey) != 1) return;
         runtime.Services.Ads.ConsentGranted = true;
         runtime.Services.Analytics.CollectionEnabled = true;
     }
-
-    internal static void Reset() => _isInitialized = false;
 }

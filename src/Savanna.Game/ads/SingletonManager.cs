@@ -9,7 +9,7 @@ namespace Savanna.Game.ads;
 /// </summary>
 public abstract class SingletonManager<T> : Behaviour where T : SingletonManager<T>, new()
 {
-    private static T? instance;
+    private static readonly GameStatic<T?> Registered = new(null);
 
     /// <summary>
     /// The registered instance. Without one, an existing T of the loaded scenes is registered; failing
@@ -19,18 +19,19 @@ public abstract class SingletonManager<T> : Behaviour where T : SingletonManager
     {
         get
         {
+            var instance = Registered.Value;
             if (Live(instance)) return instance!;
-            instance = null;
+            Registered.Value = null;
             var runtime = GameSession.Runtime;
             var found = runtime.FindFirst<T>();
             if (found is not null && !found.Owner.IsBeingDestroyed)
             {
-                instance = found;
+                Registered.Value = found;
                 return found;
             }
             var obj = runtime.CreateObject(typeof(T).Name);
             var made = obj.Add<T>();
-            instance = made;
+            Registered.Value = made;
             runtime.Scenes.KeepAcrossLoads(obj);
             return made;
         }
@@ -38,6 +39,7 @@ public abstract class SingletonManager<T> : Behaviour where T : SingletonManager
 
     protected sealed override void Created()
     {
+        var instance = Registered.Value;
         if (Live(instance) && instance != this)
         {
             // A copy: it and everything on its object go, and it does nothing meanwhile.
@@ -45,10 +47,7 @@ public abstract class SingletonManager<T> : Behaviour where T : SingletonManager
             Runtime.Destroy(Owner);
             return;
         }
-        instance = (T)this;
+        Registered.Value = (T)this;
         Runtime.Scenes.KeepAcrossLoads(Owner);
     }
-
-    /// <summary>Forgets the registered instance; a fresh game session starts without one.</summary>
-    internal static void ResetInstance() => instance = null;
 }

@@ -16,8 +16,14 @@ namespace Savanna.Game.levelflow;
 /// </summary>
 public sealed class GAmeManager : Behaviour
 {
+    private static readonly GameStatic<GAmeManager?> RunningLevel = new(null);
+
     /// <summary>The manager of the running level scene; null (or not live) outside a level.</summary>
-    public static GAmeManager? GameInstance;
+    public static GAmeManager? GameInstance
+    {
+        get => RunningLevel.Value;
+        set => RunningLevel.Value = value;
+    }
 
     /// <summary>What a lion plays when it strikes the player.</summary>
     public AudioSource? Deadsound;

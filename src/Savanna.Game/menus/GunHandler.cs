@@ -19,8 +19,14 @@ public class GunHandler : Behaviour
     public SceneObject?[] GunAttributepnl = Array.Empty<SceneObject?>();
     public int CurrentGun;
 
+    private static readonly GameStatic<int> LastPrice = new(0);
+
     /// <summary>Price paid in the last purchase.</summary>
-    public static int gunPrice;
+    public static int gunPrice
+    {
+        get => LastPrice.Value;
+        set => LastPrice.Value = value;
+    }
 
     public SceneObject? Buy;
     public SceneObject? Select;

@@ -21,11 +21,13 @@ public interface IMenuAds
 /// </summary>
 public static class MenuAds
 {
-    private static readonly IMenuAds Coordinator = new ToCoordinator();
+    private static readonly GameStatic<IMenuAds> Route = new(new ToCoordinator());
 
-    public static IMenuAds Calls { get; set; } = Coordinator;
-
-    internal static void Reset() => Calls = Coordinator;
+    public static IMenuAds Calls
+    {
+        get => Route.Value;
+        set => Route.Value = value;
+    }
 
     private sealed class ToCoordinator : IMenuAds
     {

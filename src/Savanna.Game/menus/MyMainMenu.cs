@@ -20,7 +20,15 @@ public class MyMainMenu : Behaviour
     /// <summary>Game seconds after a reward before the congratulation's confirm button shows.</summary>
     public const float CongratulationOkDelay = 3f;
 
-    public static MyMainMenu? menuInstance;
+    private static readonly GameStatic<MyMainMenu?> RunMenu = new(null);
+    private static readonly GameStatic<int> MissionKind = new(0);
+    private static readonly GameStatic<int> ModePlayed = new(0);
+
+    public static MyMainMenu? menuInstance
+    {
+        get => RunMenu.Value;
+        set => RunMenu.Value = value;
+    }
 
     public SceneObject? Mainpnl;
     public SceneObject? ModePnl;
@@ -48,7 +56,11 @@ public class MyMainMenu : Behaviour
     public bool gn;
 
     /// <summary>Mission kind: 0 none picked yet, 1 story missions, 2 monster missions. Kept for the run.</summary>
-    public static int mod;
+    public static int mod
+    {
+        get => MissionKind.Value;
+        set => MissionKind.Value = value;
+    }
 
     public int lockNo;
     public SceneObject? COngPanel;
@@ -65,7 +77,11 @@ public class MyMainMenu : Behaviour
     /// The mode whose level scene the menu loaded last, kept for the run, so the next-level button of a
     /// finished level comes back to the same mode instead of mode 0.
     /// </summary>
-    public static int playedMode;
+    public static int playedMode
+    {
+        get => ModePlayed.Value;
+        set => ModePlayed.Value = value;
+    }
 
     private bool _subscribed;
 
@@ -369,11 +385,4 @@ public class MyMainMenu : Behaviour
     private static T? At<T>(T?[] list, int i) where T : class => i >= 0 && i < list.Length ? list[i] : null;
 
     private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetStatics()
-    {
-        menuInstance = null;
-        mod = 0;
-        playedMode = 0;
-    }
 }

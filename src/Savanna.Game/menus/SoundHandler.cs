@@ -11,8 +11,14 @@ namespace Savanna.Game.menus;
 /// </summary>
 public class SoundHandler : Behaviour
 {
+    private static readonly GameStatic<SoundHandler?> RunSound = new(null);
+
     /// <summary>The live sound object of the run, or null before one exists.</summary>
-    public static SoundHandler? SoundInstance;
+    public static SoundHandler? SoundInstance
+    {
+        get => RunSound.Value;
+        set => RunSound.Value = value;
+    }
 
     public AudioSource? MainMusic;
     public AudioSource? GamePlaymusic;

@@ -19,8 +19,14 @@ public class StartImagecontroller : Behaviour
     public SceneObject? PrivacyObj;
     public Texture2D? GameImg;
 
-    /// <summary>Times the start sequence has run in this process.</summary>
-    public static int firstcount;
+    private static readonly GameStatic<int> StartsRun = new(0);
+
+    /// <summary>Times the start sequence has run in this run of the game.</summary>
+    public static int firstcount
+    {
+        get => StartsRun.Value;
+        set => StartsRun.Value = value;
+    }
 
     protected override void Created()
     {

@@ -5,12 +5,18 @@ namespace Savanna.Game.player;
 /// <summary>Holds the scene's one environment and one action camera, where the bullets find them.</summary>
 public static class AS_SniperKit
 {
-    public static AS_Environment? Environment;
-    public static AS_ActionCamera? ActionCam;
+    private static readonly GameStatic<AS_Environment?> SceneWind = new(null);
+    private static readonly GameStatic<AS_ActionCamera?> SceneActionCamera = new(null);
 
-    internal static void Reset()
+    public static AS_Environment? Environment
     {
-        Environment = null;
-        ActionCam = null;
+        get => SceneWind.Value;
+        set => SceneWind.Value = value;
+    }
+
+    public static AS_ActionCamera? ActionCam
+    {
+        get => SceneActionCamera.Value;
+        set => SceneActionCamera.Value = value;
     }
 }

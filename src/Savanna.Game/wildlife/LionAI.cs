@@ -88,7 +88,7 @@ public class LionAI : Behaviour
         Player = level.Player;
     }
 
-    private static GAmeManager? Level => Live(GAmeManager.GameInstance) ? GAmeManager.GameInstance : null;
+    private static GAmeManager? Level => GAmeManager.GameInstance is { } level && Live(level) ? level : null;
 
     /// <summary>True while the agent moves (its velocity is not the zero vector).</summary>
     public bool IsMoving => nav is not null && !MathUtil.ApproximatelyEqual(nav.Velocity, Vector3.Zero);

@@ -2,7 +2,7 @@ namespace Savanna.Runtime;
 
 /// <summary>
 /// A piece of game logic on a scene object. The runtime calls its hooks in the frame order written
-/// in <see cref="GameRuntime.Update"/>. Designer-set values are public fields of the derived class.
+/// in <see cref="GameRuntime.RunFrame"/>. Designer-set values are public fields of the derived class.
 /// </summary>
 /// <remarks>
 /// Hooks: <see cref="Created"/> once, when the object is first active after its build;

@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private AnimationSystem CreateAnimation()
     {
         var animation = new AnimationSystem(this);
-        AddSystem(animation);
+        AddSystem(animation, SystemOrder.Animation);
         return animation;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private NavigationWorld CreateNavigation()
     {
         var world = new NavigationWorld(this);
-        AddSystem(world);
+        AddSystem(world, SystemOrder.Navigation);
         return world;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private PhysicsWorld CreatePhysics()
     {
         var world = new PhysicsWorld(this);
-        AddSystem(world);
+        AddSystem(world, SystemOrder.Physics);
         return world;
     }
 }

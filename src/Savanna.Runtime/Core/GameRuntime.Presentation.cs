@@ -28,23 +28,21 @@ public sealed partial class GameRuntime
     private InputKit CreateInput()
     {
         var kit = new InputKit(this);
-        AddSystem(kit);
+        AddSystem(kit, SystemOrder.Input);
         return kit;
     }
 
     private UiSystem CreateUi()
     {
-        // The interface reads this frame's pointer and keys, so the input kit must be polled before it.
-        _ = Input;
         var ui = new UiSystem(this);
-        AddSystem(ui);
+        AddSystem(ui, SystemOrder.Interface);
         return ui;
     }
 
     private AudioSystem CreateAudio()
     {
         var audio = new AudioSystem(this);
-        AddSystem(audio);
+        AddSystem(audio, SystemOrder.Audio);
         return audio;
     }
 }

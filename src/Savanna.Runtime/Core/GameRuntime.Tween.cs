@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private TweenSystem CreateTweens()
     {
         var tweens = new TweenSystem(this);
-        AddSystem(tweens);
+        AddSystem(tweens, SystemOrder.Tweens);
         return tweens;
     }
 }

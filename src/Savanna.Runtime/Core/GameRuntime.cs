@@ -23,7 +23,8 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// A system that the runtime steps inside its frame: the physics world, animation, audio, input devices.
-/// Every member has an empty default, so a system implements only the points it needs.
+/// Every member has an empty default, so a system implements only the points it needs. Where a system
+/// runs among the others is declared once, in <see cref="SystemOrder"/>.
 /// </summary>
 public interface IRuntimeSystem
 {
@@ -69,7 +70,6 @@ public sealed partial class GameRuntime
     private List<Behaviour> _awaitingBuild = new();
     private readonly List<SceneObject> _destroyNow = new();
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
-    private readonly List<IRuntimeSystem> _systems = new();
     private int _buildDepth;
     private long _nextObjectId;
     private bool _anyDestroyed;
@@ -86,7 +86,6 @@ public sealed partial class GameRuntime
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
         Gui = new GuiPass();
-        InitialiseSystems();
     }
 
     public Clock Clock { get; }
@@ -120,12 +119,6 @@ public sealed partial class GameRuntime
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
-
-    /// <summary>Adds a system to the frame; systems run in the order they were added.</summary>
-    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
-
-    /// <summary>Called from the constructor so each subsystem can attach itself.</summary>
-    partial void InitialiseSystems();
 
     internal long NextObjectId() => ++_nextObjectId;
 
@@ -289,29 +282,35 @@ public sealed partial class GameRuntime
 
     // ---- the frame ----
 
-    /// <summary>Runs one whole frame headless: update, GUI pass and end of frame.</summary>
-    public void RunFrame(float realDelta)
-    {
-        Update(realDelta);
-        RunGui();
-        EndFrame();
-    }
-
     /// <summary>
-    /// Steps 1 to 6 of a frame. The order, in one place:
+    /// Runs one frame; every host runs this one, a headless host without a presenter. The order, in one place:
     /// 1. real time advances (clamped) and devices are polled;
     /// 2. behaviours created since the last frame start, in creation order;
     /// 3. physics steps: each runs every physics hook, then the systems (the physics world, contacts);
-    /// 4. frame hooks in creation order, then the systems' after-frame step (animation);
+    /// 4. frame hooks in creation order, then the systems' after-frame step (animation, navigation, tweens);
     /// 5. scheduled calls that are due, then routines whose wait is over;
-    /// 6. late-frame hooks, then the systems' late step.
-    /// The host then renders (7: the world, then <see cref="RunGui"/>) and calls <see cref="EndFrame"/> (8).
+    /// 6. late-frame hooks, then the systems' late step (audio);
+    /// 7. the presenter draws the scene, the GUI pass records its immediate-mode draws, the presenter
+    ///    draws them on top and shows the picture;
+    /// 8. destructions that are due, then a pending scene load, then the systems' end step.
+    /// Systems take each step in the order <see cref="SystemOrder"/> declares.
     /// </summary>
-    public void Update(float realDelta)
+    public void RunFrame(float realDelta, IFramePresenter? presenter = null)
+    {
+        Update(realDelta);
+        presenter?.Updated();
+        presenter?.DrawScene();
+        RunGui();
+        presenter?.Present();
+        EndFrame();
+    }
+
+    /// <summary>Steps 1 to 6 of <see cref="RunFrame"/>.</summary>
+    internal void Update(float realDelta)
     {
         // 1.
         Clock.BeginFrame(realDelta);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        RunSystems(BeginStep);
 
         // 2.
         RunPendingStarts();
@@ -327,7 +326,7 @@ public sealed partial class GameRuntime
             try
             {
                 RunHook(_physicsHooks, Hook.PhysicsStep);
-                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+                RunSystems(PhysicsStepOfSystems, step);
             }
             finally
             {
@@ -344,7 +343,7 @@ public sealed partial class GameRuntime
         // 4.
         RunPendingStarts();
         RunHook(_frameHooks, Hook.Frame);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFrame();
+        RunSystems(AfterFrameStep);
 
         // 5.
         Scheduler.RunDue();
@@ -352,18 +351,18 @@ public sealed partial class GameRuntime
 
         // 6.
         RunHook(_lateHooks, Hook.LateFrame);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
+        RunSystems(LateStep);
     }
 
     /// <summary>Step 7's GUI pass: clears last frame's immediate draws and runs every GUI hook.</summary>
-    public void RunGui()
+    internal void RunGui()
     {
         Gui.Begin();
         RunHook(_guiHooks, Hook.Gui);
     }
 
     /// <summary>Step 8: destructions that are due, then a pending scene load.</summary>
-    public void EndFrame()
+    internal void EndFrame()
     {
         if (_timedDestroys.Count > 0)
         {
@@ -404,7 +403,7 @@ public sealed partial class GameRuntime
         // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
         if (QuitRequested) Store.Flush();
         else Store.FlushIfDue(Clock.RealTimeExact);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        RunSystems(EndStep);
     }
 
     private void RunPendingStarts()

@@ -19,13 +19,16 @@ public sealed class HeadlessHost
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameDelta { get; set; }
 
+    /// <summary>What the frames show; none by default.</summary>
+    public IFramePresenter? Presenter { get; set; }
+
     /// <summary>Runs one frame.</summary>
-    public void Step() => Runtime.RunFrame(FrameDelta);
+    public void Step() => Runtime.RunFrame(FrameDelta, Presenter);
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameDelta);
+        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameDelta, Presenter);
     }
 
     /// <summary>Runs as many frames as fill <paramref name="seconds"/> of real time (rounded to the nearest frame).</summary>
@@ -37,7 +40,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.RunFrame(FrameDelta);
+            Runtime.RunFrame(FrameDelta, Presenter);
         }
         return condition();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime;
 
@@ -18,6 +19,7 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldDirty = true;
+    private bool _nonFiniteLogged;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -291,40 +293,55 @@ public sealed class SceneObject
 
     // ---- transform ----
 
+    /// <summary>Position relative to the parent. Non-finite values are refused (the first one with an error line).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
-            if (!MathUtil.IsFinite(value)) return;
+            if (!MathUtil.IsFinite(value))
+            {
+                RefuseNonFinite("local position", value);
+                return;
+            }
             _localPosition = value;
             MarkWorldDirty();
         }
     }
 
+    /// <summary>Rotation relative to the parent. Non-finite values are refused (the first one with an error line).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set
         {
-            if (!IsFinite(value)) return;
+            if (!IsFinite(value))
+            {
+                RefuseNonFinite("local rotation", value);
+                return;
+            }
             _localRotation = NormalizeOrIdentity(value);
             MarkWorldDirty();
         }
     }
 
+    /// <summary>Scale relative to the parent. Non-finite values are refused (the first one with an error line).</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set
         {
-            if (!MathUtil.IsFinite(value)) return;
+            if (!MathUtil.IsFinite(value))
+            {
+                RefuseNonFinite("local scale", value);
+                return;
+            }
             _localScale = value;
             MarkWorldDirty();
         }
     }
 
-    /// <summary>World position.</summary>
+    /// <summary>World position. Non-finite values are refused (the first one with an error line).</summary>
     public Vector3 Position
     {
         get
@@ -334,7 +351,11 @@ public sealed class SceneObject
         }
         set
         {
-            if (!MathUtil.IsFinite(value)) return;
+            if (!MathUtil.IsFinite(value))
+            {
+                RefuseNonFinite("position", value);
+                return;
+            }
             if (Parent is null)
             {
                 _localPosition = value;
@@ -347,7 +368,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>World rotation.</summary>
+    /// <summary>World rotation. Non-finite values are refused (the first one with an error line).</summary>
     public Quaternion Rotation
     {
         get
@@ -357,7 +378,11 @@ public sealed class SceneObject
         }
         set
         {
-            if (!IsFinite(value)) return;
+            if (!IsFinite(value))
+            {
+                RefuseNonFinite("rotation", value);
+                return;
+            }
             value = NormalizeOrIdentity(value);
             _localRotation = Parent is null ? value : NormalizeOrIdentity(Quaternion.Inverse(Parent.Rotation) * value);
             MarkWorldDirty();
@@ -400,6 +425,11 @@ public sealed class SceneObject
     /// <summary>Turns the object's forward axis along a world direction; a zero direction changes nothing.</summary>
     public void SetForward(Vector3 direction)
     {
+        if (!MathUtil.IsFinite(direction))
+        {
+            RefuseNonFinite("forward direction", direction);
+            return;
+        }
         if (MathUtil.SafeNormalize(direction) == Vector3.Zero) return;
         Rotation = Rotations.LookRotation(direction, Rotations.Up);
     }
@@ -414,6 +444,11 @@ public sealed class SceneObject
     /// <summary>Turns the object so its forward axis points at a world point, its up axis towards <paramref name="worldUp"/> (world up by default).</summary>
     public void LookAt(Vector3 target, Vector3? worldUp = null)
     {
+        if (!MathUtil.IsFinite(target))
+        {
+            RefuseNonFinite("look-at target", target);
+            return;
+        }
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f || !MathUtil.IsFinite(dir)) return;
         Rotation = Rotations.LookRotation(dir, worldUp ?? Rotations.Up);
@@ -510,6 +545,17 @@ public sealed class SceneObject
         if (_worldDirty) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    // A non-finite value would spread through the pose of every child, so it is refused. One bad value
+    // tends to come every frame: the object's first is logged, the rest are dropped quietly.
+    // Kept out of line so the setters stay small enough to inline where poses are written every frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RefuseNonFinite<T>(string what, T value)
+    {
+        if (_nonFiniteLogged) return;
+        _nonFiniteLogged = true;
+        Runtime.Log.Error($"{what} {value} for '{Name}' is not finite and is refused (later ones for it go unlogged)");
     }
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

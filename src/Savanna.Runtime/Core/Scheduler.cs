@@ -2,8 +2,9 @@ namespace Savanna.Runtime;
 
 /// <summary>
 /// Calls of a behaviour's own operations by name after a delay in game time. Due calls run in step 5
-/// of the frame, earliest first; a call scheduled while others run waits at least until the next frame.
-/// Calls keep running while their object is inactive; they end with their behaviour.
+/// of the frame, earliest first, calls due at the same time in the order they were made; a call
+/// scheduled while others run waits at least until the next frame. Calls keep running while their
+/// object is inactive; they end with their behaviour.
 /// </summary>
 public sealed class Scheduler
 {
@@ -17,6 +18,8 @@ public sealed class Scheduler
     }
 
     private readonly GameRuntime _runtime;
+
+    // Kept in the order they fall due (then the order they were made), so a frame looks only at the front.
     private readonly List<Entry> _pending = new();
     private long _nextSeq;
 
@@ -38,14 +41,23 @@ public sealed class Scheduler
             return;
         }
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
-        _pending.Add(new Entry
+        var entry = new Entry
         {
             Owner = owner,
             Name = name,
             Call = call,
             Due = _runtime.Clock.GameTimeExact + seconds,
             Seq = _nextSeq++,
-        });
+        };
+        // The newest call goes after every call due no later than it.
+        int lo = 0, hi = _pending.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_pending[mid].Due <= entry.Due) lo = mid + 1;
+            else hi = mid;
+        }
+        _pending.Insert(lo, entry);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -70,18 +82,12 @@ public sealed class Scheduler
     {
         double now = _runtime.Clock.GameTimeExact;
         long seqLimit = _nextSeq;
-        while (true)
+        // A call made meanwhile falls due no earlier than now, so it sorts after every older due call.
+        while (_pending.Count > 0)
         {
-            int best = -1;
-            for (int i = 0; i < _pending.Count; i++)
-            {
-                var e = _pending[i];
-                if (e.Seq >= seqLimit || e.Due > now) continue;
-                if (best < 0 || e.Due < _pending[best].Due || (e.Due == _pending[best].Due && e.Seq < _pending[best].Seq)) best = i;
-            }
-            if (best < 0) return;
-            var due = _pending[best];
-            _pending.RemoveAt(best);
+            var due = _pending[0];
+            if (due.Due > now || due.Seq >= seqLimit) return;
+            _pending.RemoveAt(0);
             if (due.Owner.IsDestroyed) continue;
             _runtime.Invoke(due.Owner, due.Call, "scheduled call", due.Name);
         }

@@ -18,7 +18,7 @@ namespace Savanna.Runtime.Navigation;
 /// below an object that moves itself (one with a nav agent, a character body or a rigid body). Objects
 /// lower than <see cref="StepHeight"/> are stepped over. Paths are searched with A* over eight neighbours
 /// and then straightened where the line between corners stays on walkable cells.</para>
-/// <para>When it is built: lazily, at the first path request after the scene has loaded; it is built
+/// <para>When it is built: lazily, at the first path request after a scene has loaded; it is built
 /// again at a later request when the obstacles or terrains have changed (joined, left, moved or resized),
 /// at most once per <see cref="RebuildInterval"/> seconds of game time, or at once by <see cref="Rebuild"/>.</para>
 /// </remarks>
@@ -36,6 +36,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     internal NavigationWorld(GameRuntime runtime)
     {
         _runtime = runtime;
+        runtime.Scenes.Loaded += SceneLoaded;
     }
 
     /// <summary>Side of a grid cell in metres; 1 by default. Larger areas than <see cref="MaxCells"/> allows get larger cells.</summary>
@@ -169,10 +170,13 @@ public sealed class NavigationWorld : IRuntimeSystem
         }
     }
 
-    void IRuntimeSystem.EndFrame()
+    // A loaded scene starts with a fresh grid, built at its first path request; agents kept across the
+    // load plan their way again on it.
+    private void SceneLoaded(Scene scene)
     {
-        // A loaded scene starts with a fresh grid.
-        if (_grid is not null && _agents.Count == 0 && _runtime.Physics.ColliderCount == 0) _grid = null;
+        if (_grid is null) return;
+        _grid = null;
+        foreach (var a in _agents) a.GridRebuilt();
     }
 
     // ---- building ----

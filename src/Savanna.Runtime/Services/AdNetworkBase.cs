@@ -45,7 +45,7 @@ public abstract class AdNetworkBase : IAdNetwork, IRuntimeSystem
     protected AdNetworkBase(GameRuntime runtime)
     {
         Runtime = runtime;
-        runtime.AddSystem(this);
+        runtime.AddSystem(this, SystemOrder.Services);
     }
 
     protected GameRuntime Runtime { get; }

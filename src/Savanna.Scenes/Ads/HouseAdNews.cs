@@ -31,7 +31,7 @@ public sealed class HouseAdNews
     /// <summary>The hunting tips, in the order they are told.</summary>
     public static readonly string[] Tips =
     {
-        "Hold Shift while scoped: your breath steadies the crosshair.",
+        "Hold Left Shift while scoped: your breath steadies the crosshair.",
         "A head shot does three times the damage of a body shot.",
         "Heavy rounds drop over distance. Aim a little high on long shots.",
         "The wind carries a long shot aside. Watch the grass and allow for it.",

@@ -91,7 +91,7 @@ public static class PlayerHudBuilder
         Blackout(runtime, scope, "Scope Top", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0f, -half), new Vector2(0.5f, 1f));
         Blackout(runtime, scope, "Scope Bottom", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0f, -half), new Vector2(0.5f, 0f));
 
-        var hint = Label(runtime, scope, "Steady Hint", "HOLD SHIFT TO STEADY   WHEEL TO ZOOM", 16f, Muted);
+        var hint = Label(runtime, scope, "Steady Hint", "HOLD LEFT SHIFT TO STEADY   WHEEL TO ZOOM", 16f, Muted);
         hint.Place(Bottom, Bottom, new Vector2(0f, 22f), new Vector2(600f, 24f), Bottom);
         scope.SetActive(false);
         return scope;

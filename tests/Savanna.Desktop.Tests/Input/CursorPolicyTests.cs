@@ -61,13 +61,7 @@ public class CursorPolicyTests
             return b;
         }
 
-        public void Frame()
-        {
-            Runtime.Update(1f / 60f);
-            Policy.Update(windowFocused: true);
-            Runtime.RunGui();
-            Runtime.EndFrame();
-        }
+        public void Frame(bool windowFocused = true) => Runtime.RunFrame(1f / 60f, new CursorFollows(Policy, windowFocused));
 
         public void Load(int scene)
         {
@@ -154,8 +148,7 @@ public class CursorPolicyTests
     {
         var g = new Game();
         g.Load(Level);
-        g.Runtime.Update(1f / 60f);
-        g.Policy.Update(windowFocused: false);
+        g.Frame(windowFocused: false);
         Assert.False(g.Locked);
     }
 
@@ -189,5 +182,11 @@ public class CursorPolicyTests
         g.Load(Level);
         Assert.False(g.Policy.GameInCharge);
         Assert.True(g.Locked);
+    }
+
+    /// <summary>The desktop host's share of the frame that the cursor policy needs.</summary>
+    private sealed class CursorFollows(CursorPolicy policy, bool windowFocused) : IFramePresenter
+    {
+        public void Updated() => policy.Update(windowFocused);
     }
 }

@@ -35,7 +35,7 @@ public sealed class WindowFixture : IDisposable
     {
         if (_host is null)
         {
-            _host = new DesktopHost(runtime, new DesktopOptions()) { Uncapped = true };
+            _host = new DesktopHost(runtime, new DesktopOptions { FixedStep = true }) { Uncapped = true };
             _host.Open();
         }
         else

@@ -324,6 +324,41 @@ public class WindowTests
         Assert.Equal(1f, rt.Ui.Scale, 3);
     }
 
+    [WindowFact]
+    public void In_the_fixed_step_mode_frame_n_is_the_same_picture_however_long_the_frames_took()
+    {
+        GameRuntime Sliding()
+        {
+            var rt = World();
+            Renderer(rt, "Box", Meshes.Box(new Vector3(2f, 2f, 2f)), Color.Red, new Vector3(-6f, 0f, 12f)).Owner.Add<Slide>();
+            return rt;
+        }
+
+        var first = Sliding();
+        var a = _window.Render(first, frames: 20);
+        var second = Sliding();
+        var b = _window.Render(second, frames: 20);
+
+        Assert.Equal(20 / 60.0, first.Clock.RealTimeExact, 6);
+        Assert.Equal(20 / 60.0, second.Clock.RealTimeExact, 6);
+        Assert.True(a.Count(Red) > 1000, "the box is not in the picture");
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                if (a[x, y] != b[x, y]) differ++;
+            }
+        }
+        Assert.Equal(0, differ);
+    }
+
+    /// <summary>Moves its object to the right at 20 m/s of game time.</summary>
+    private sealed class Slide : Behaviour
+    {
+        protected override void Frame() => Owner.Position += new Vector3(20f * Clock.Delta, 0f, 0f);
+    }
+
     private sealed class GuiBadge : Behaviour
     {
         public Texture2D? Picture;

@@ -6,7 +6,6 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.Tests.actioncam;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ActionCameraTakeOverTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.Tests.actioncam;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ActionCameraTimeTests
 {
     private static (HeadlessHost Host, AS_ActionCamera Cam) Camera(bool anotherTimeSystem = false)

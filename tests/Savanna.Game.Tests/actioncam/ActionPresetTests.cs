@@ -8,7 +8,6 @@ using Savanna.Runtime.Physics;
 
 namespace Savanna.Game.Tests.actioncam;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ActionPresetTests
 {
     // The bullet flies along +Z from (0, 1.6, 10), its right is +X; the hook's point lies at (0, 1.5, 40).

@@ -36,7 +36,6 @@ internal sealed class LevelShot
     public bool Fired => Runtime.Log.Count("shot fired") > 0;
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ActionShotTests
 {
     [Theory]

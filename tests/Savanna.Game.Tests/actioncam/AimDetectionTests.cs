@@ -81,7 +81,6 @@ internal sealed class AimFixture
     public void AimAtGround() => AimAt(new Vector3(0f, 0f, 6f));
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AimDetectionTests
 {
     private static readonly Vector3 Ahead = new(0f, 1.6f, 30f);

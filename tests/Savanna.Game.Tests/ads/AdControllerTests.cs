@@ -7,7 +7,6 @@ using static Savanna.Game.ads.AdTier;
 
 namespace Savanna.Game.Tests.ads;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AdControllerTests
 {
     /// <summary>A banner served by <paramref name="tier"/> and a medium rectangle served by the same tier.</summary>

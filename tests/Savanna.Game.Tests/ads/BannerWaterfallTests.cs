@@ -5,7 +5,6 @@ using static Savanna.Game.ads.AdTier;
 
 namespace Savanna.Game.Tests.ads;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BannerWaterfallTests
 {
     [Theory]

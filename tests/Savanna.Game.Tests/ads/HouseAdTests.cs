@@ -33,7 +33,6 @@ internal sealed class RewardedUnlockPanel : Behaviour
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HouseAdTests
 {
     private sealed class Game

@@ -4,7 +4,6 @@ using Savanna.Scenes.Ads;
 
 namespace Savanna.Game.Tests.ads;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HouseNewsTests
 {
     [Theory]

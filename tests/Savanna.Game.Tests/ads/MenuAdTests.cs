@@ -9,7 +9,6 @@ using Savanna.Scenes.Ads;
 namespace Savanna.Game.Tests.ads;
 
 /// <summary>The real menu over the house network: its ads on the panels, and the rewarded unlock from the level panel with the card's countdown in simulated real time.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuAdTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, HouseAdNetwork Network, MyMainMenu Menu) Menu()

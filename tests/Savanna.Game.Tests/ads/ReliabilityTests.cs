@@ -6,7 +6,7 @@ using static Savanna.Game.ads.AdTier;
 
 namespace Savanna.Game.Tests.ads;
 
-[Collection(GameStaticsCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class ReliabilityTests(ITestOutputHelper output)
 {
     private sealed record Minute(int Index, long BannerLoads, long MercLoads, int DeepestStack, int MostEvents, int Pending, int Views, int Objects, int Scheduled, long Heap);

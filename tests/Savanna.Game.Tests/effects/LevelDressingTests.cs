@@ -12,7 +12,6 @@ using Savanna.Scenes.World;
 
 namespace Savanna.Game.Tests.effects;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelDressingTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, SceneObject Dressing) Level(int mode)

@@ -3,7 +3,6 @@ using Savanna.Runtime;
 
 namespace Savanna.Game.Tests.effects;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LightCycleTests
 {
     private static (EffectsFixture F, Lighton L, SceneObject[] Lights) Make()

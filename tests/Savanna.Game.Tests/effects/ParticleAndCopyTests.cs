@@ -6,7 +6,6 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.Tests.effects;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ParticleAndCopyTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using static Savanna.Game.effects.UI_SlideIn;
 
 namespace Savanna.Game.Tests.effects;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SlideAndTweenTests
 {
     private static readonly Vector2 Rest = new(100f, 50f);

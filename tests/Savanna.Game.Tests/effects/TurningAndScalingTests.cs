@@ -4,7 +4,6 @@ using Savanna.Runtime;
 
 namespace Savanna.Game.Tests.effects;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TurningAndScalingTests
 {
     private static float Yaw(SceneObject o) => MathF.Atan2(o.Forward.X, o.Forward.Z) * MathUtil.Rad2Deg;

@@ -5,7 +5,6 @@ using Savanna.Scenes;
 
 namespace Savanna.Game.Tests.levelflow;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelFlowTests
 {
     private static void Click(GameRuntime runtime, string parent, string button)

@@ -6,7 +6,6 @@ using Savanna.Runtime.Input;
 
 namespace Savanna.Game.Tests.levelflow;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelManagerTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Savanna.Scenes.World;
 
 namespace Savanna.Game.Tests.levelflow;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelSceneTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Savanna.Runtime;
 
 namespace Savanna.Game.Tests.levelflow;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ProgressStoreTests
 {
     private sealed record Case(Action Act, Func<GameRuntime, object> Read, object Expected);

@@ -7,7 +7,6 @@ using Savanna.Scenes;
 
 namespace Savanna.Game.Tests.menus;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MainMenuTests
 {
     [Theory]

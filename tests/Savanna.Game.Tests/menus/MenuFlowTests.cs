@@ -9,7 +9,6 @@ using Savanna.Scenes;
 namespace Savanna.Game.Tests.menus;
 
 /// <summary>The real scenes end to end: start screen, menu chain, shop and level, driven through their buttons.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuFlowTests
 {
     private static void Click(GameRuntime runtime, string name)

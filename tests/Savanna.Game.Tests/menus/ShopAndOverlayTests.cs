@@ -11,7 +11,6 @@ using Savanna.Scenes.Guns;
 
 namespace Savanna.Game.Tests.menus;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopAndOverlayTests
 {
     private static MenuFixture Shop(int coins = 0, string bought = "", int selected = 0)

@@ -5,7 +5,6 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.Tests.player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BulletGlintTests
 {
     [Theory]

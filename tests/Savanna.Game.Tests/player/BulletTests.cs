@@ -6,7 +6,6 @@ using Savanna.Runtime.Rendering;
 
 namespace Savanna.Game.Tests.player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BulletTests
 {
     [Fact]

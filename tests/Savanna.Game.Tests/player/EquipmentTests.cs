@@ -10,7 +10,6 @@ using Savanna.Scenes.Player;
 namespace Savanna.Game.Tests.player;
 
 /// <summary>The real player equipment and the eight real guns, on flat ground with a target ahead.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class EquipmentTests
 {
     private static (GameRuntime Runtime, HeadlessHost Host, PlayerKit Kit, TestInput Device) Equipped(int seed = 5)

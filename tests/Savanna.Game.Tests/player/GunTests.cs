@@ -6,7 +6,6 @@ using Savanna.Runtime.Audio;
 
 namespace Savanna.Game.Tests.player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GunTests
 {
     private static readonly Template Flash = new("Flash", rt => rt.CreateObject("Flash"));

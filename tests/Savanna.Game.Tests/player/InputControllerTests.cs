@@ -7,7 +7,6 @@ using Savanna.Runtime.UI;
 
 namespace Savanna.Game.Tests.player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class InputControllerTests
 {
     [Fact]

@@ -100,7 +100,6 @@ internal sealed class Marksman
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelPlayTests
 {
     [Fact]
@@ -138,7 +137,6 @@ public sealed class LevelPlayTests
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerDeathViewTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Savanna.Runtime;
 
 namespace Savanna.Game.Tests.player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MovementTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using Savanna.Scenes.Animals;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AnimalTemplateTests
 {
     public static TheoryData<int> Slots => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 14 };

@@ -8,7 +8,6 @@ using Savanna.Runtime.UI;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class DamageTests
 {
     /// <summary>An animal of 100 hit points: a receiver on the root, a counter of "OnHit", and one zone of the given kind on a child.</summary>

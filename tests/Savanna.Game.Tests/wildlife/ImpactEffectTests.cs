@@ -6,7 +6,6 @@ using Savanna.Scenes.Animals;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ImpactEffectTests
 {
     [Fact]

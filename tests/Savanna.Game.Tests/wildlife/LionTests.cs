@@ -6,7 +6,6 @@ using Savanna.Runtime.Physics;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LionTests
 {
     // The first draw of a level never gives waypoint 0, so a lion first heads for "B".

@@ -4,7 +4,6 @@ using Savanna.Runtime.UI;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ScoreTests
 {
     private static (HeadlessHost Host, ScoreManager Score) Keeper()

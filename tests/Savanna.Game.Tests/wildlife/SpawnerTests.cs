@@ -6,7 +6,6 @@ using Savanna.Scenes.Levels;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpawnerTests
 {
     private static readonly Vector3[] Points = { new(10f, 0f, 0f), new(-10f, 0f, 5f), new(0f, 0f, 20f) };

@@ -6,7 +6,6 @@ using Savanna.Runtime.Physics;
 
 namespace Savanna.Game.Tests.wildlife;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class WanderingTests
 {
     /// <summary>A wanderer standing on the fixture's ground (or in the air without it), capsule 1.4 m high.</summary>

@@ -1,4 +1,12 @@
 using Savanna.Runtime;
+using Savanna.Runtime.Animation;
+using Savanna.Runtime.Audio;
+using Savanna.Runtime.Input;
+using Savanna.Runtime.Navigation;
+using Savanna.Runtime.Physics;
+using Savanna.Runtime.Services;
+using Savanna.Runtime.Tween;
+using Savanna.Runtime.UI;
 
 namespace Savanna.Runtime.Tests.Core;
 
@@ -73,6 +81,61 @@ public class LifecycleTests
         Assert.Equal(new[] { "a:off", "a:on", "a:physics", "a:frame", "a:late", "a:gui", "a:off", "a:destroyed" }, journal);
         Assert.False(obj.Exists);
         Assert.False(SceneObject.Live(obj));
+    }
+
+    /// <summary>Writes the host's share of the frame into the journal.</summary>
+    private sealed class JournalPresenter(List<string> journal) : IFramePresenter
+    {
+        public void Updated() => journal.Add("host:updated");
+
+        public void DrawScene() => journal.Add("host:scene");
+
+        public void Present() => journal.Add("host:present");
+    }
+
+    private static readonly string[] DeclaredSystems = { "ads", "input", "interface", "physics", "animation", "navigation", "tweens", "audio" };
+
+    private static string SystemName(IRuntimeSystem system) => system switch
+    {
+        AdNetworkBase => "ads",
+        InputKit => "input",
+        UiSystem => "interface",
+        PhysicsWorld => "physics",
+        AnimationSystem => "animation",
+        NavigationWorld => "navigation",
+        TweenSystem => "tweens",
+        AudioSystem => "audio",
+        _ => system.GetType().Name,
+    };
+
+    [Fact]
+    public void Systems_and_the_host_take_their_declared_places_in_the_frame_whatever_was_touched_first()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, frameDelta: 0.02f) { Presenter = new JournalPresenter(journal) };
+        var rt = host.Runtime;
+        // Touched in the reverse of the frame's order, as a scene builder might; the ad network last.
+        _ = new object[] { rt.Audio, rt.Tweens, rt.Navigation, rt.Animation, rt.Physics, rt.Ui, rt.Input, new ScriptedAdNetwork(rt) };
+        rt.SystemJournal = (system, step) => journal.Add(SystemName(system) + ":" + step);
+        var r = rt.CreateObject("a").Add<Recorder>();
+        r.Journal = journal;
+        r.Tag = "a";
+        journal.Clear();
+
+        host.Step();
+
+        string[] Each(string step) => DeclaredSystems.Select(n => n + ":" + step).ToArray();
+        string[] expected =
+        [
+            .. Each("begin"), "a:start", "a:routine0",
+            "a:physics", .. Each("physics"),
+            "a:frame", .. Each("after frame"),
+            "a:call",
+            "a:late", .. Each("late"),
+            "host:updated", "host:scene", "a:gui", "host:present",
+            .. Each("end"),
+        ];
+        Assert.Equal(expected, journal);
     }
 
     [Fact]

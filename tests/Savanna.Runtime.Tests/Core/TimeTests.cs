@@ -57,6 +57,56 @@ public class TimeTests
         Assert.False(t.IsCallPending(nameof(Timed.Ping)));
     }
 
+    /// <summary>Notes which of its operations ran, and makes or cancels others from inside them.</summary>
+    private sealed class Ordered : Behaviour
+    {
+        public readonly List<string> Ran = new();
+
+        public void A() => Ran.Add("A");
+
+        public void B() => Ran.Add("B");
+
+        public void C() => Ran.Add("C");
+
+        public void D() => Ran.Add("D");
+
+        public void AgainNow()
+        {
+            Ran.Add("AgainNow");
+            CallLater(nameof(A), 0f);
+        }
+
+        public void DropD()
+        {
+            Ran.Add("DropD");
+            CancelCalls(nameof(D));
+        }
+    }
+
+    [Fact]
+    public void Due_calls_run_earliest_first_ties_in_the_order_made_and_calls_made_meanwhile_wait_a_frame()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Seed = 3 }, frameDelta: 0.1f);
+        var o = host.Runtime.CreateObject("ordered").Add<Ordered>();
+        o.CallLater(nameof(Ordered.C), 0.25f);
+        o.CallLater(nameof(Ordered.AgainNow), 0.05f);
+        o.CallLater(nameof(Ordered.B), 0.05f);
+        o.CallLater(nameof(Ordered.D), 0.28f);
+        o.CallLater(nameof(Ordered.A), 0.01f);
+        o.CallLater(nameof(Ordered.DropD), 0.25f);
+        o.CallLater(nameof(Ordered.B), 5f);
+
+        host.Step();
+        Assert.Equal(new[] { "A", "AgainNow", "B" }, o.Ran);
+        host.Step();
+        Assert.Equal(new[] { "A", "AgainNow", "B", "A" }, o.Ran);
+        host.Step();
+        Assert.Equal(new[] { "A", "AgainNow", "B", "A", "C", "DropD" }, o.Ran);
+        host.RunFrames(10);
+        Assert.Equal(new[] { "A", "AgainNow", "B", "A", "C", "DropD" }, o.Ran);
+        Assert.True(o.IsCallPending(nameof(Ordered.B)));
+    }
+
     [Fact]
     public void Cancelling_drops_pending_calls_of_that_operation_only()
     {

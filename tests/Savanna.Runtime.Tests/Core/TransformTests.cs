@@ -117,6 +117,52 @@ public class TransformTests
         Assert.Equal(Quaternion.Identity, o.Rotation);
         Assert.Equal(0, o.Layer);
         Assert.Null(o.Parent);
-        Assert.Equal(2, host.Runtime.Log.ErrorCount);
+        // The layer, the parent, and the object's first non-finite transform value.
+        Assert.Equal(3, host.Runtime.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("local position")]
+    [InlineData("rotation")]
+    [InlineData("local rotation")]
+    [InlineData("local scale")]
+    [InlineData("look-at target")]
+    [InlineData("forward direction")]
+    public void A_non_finite_transform_value_is_refused_and_each_objects_first_is_logged(string what)
+    {
+        var host = new HeadlessHost();
+        var parent = host.Runtime.CreateObject("parent");
+        parent.EulerAngles = new Vector3(0f, 30f, 0f);
+        var o = host.Runtime.CreateObject("o", parent);
+        o.LocalPosition = new Vector3(1f, 2f, 3f);
+        o.LocalEulerAngles = new Vector3(10f, 20f, 0f);
+        o.LocalScale = new Vector3(2f, 2f, 2f);
+        var other = host.Runtime.CreateObject("other");
+        var pose = (o.LocalPosition, o.LocalRotation, o.LocalScale);
+
+        Action<SceneObject, float> spoil = what switch
+        {
+            "position" => (t, bad) => t.Position = new Vector3(bad, 0f, 0f),
+            "local position" => (t, bad) => t.LocalPosition = new Vector3(0f, bad, 0f),
+            "rotation" => (t, bad) => t.Rotation = new Quaternion(0f, bad, 0f, 1f),
+            "local rotation" => (t, bad) => t.LocalRotation = new Quaternion(bad, 0f, 0f, 1f),
+            "local scale" => (t, bad) => t.LocalScale = new Vector3(1f, 1f, bad),
+            "look-at target" => (t, bad) => t.LookAt(new Vector3(0f, bad, 5f)),
+            _ => (t, bad) => t.SetForward(new Vector3(bad, 0f, 1f)),
+        };
+
+        spoil(o, float.NaN);
+        spoil(o, float.PositiveInfinity);
+        host.Step();
+        spoil(o, float.NegativeInfinity);
+        spoil(other, float.NaN);
+
+        Assert.Equal(pose, (o.LocalPosition, o.LocalRotation, o.LocalScale));
+        var lines = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith(what + " ", lines[0]);
+        Assert.Contains("for 'o' is not finite and is refused", lines[0]);
+        Assert.Contains("for 'other' is not finite", lines[1]);
     }
 }

@@ -134,4 +134,30 @@ public class NavAgentTests
         Assert.True(nav.IsWalkable(new Vector3(30, 0, 30)) == false && nav.BuildCount == 2, "no rebuild without a change");
         _ = hitZone;
     }
+
+    [Fact]
+    public void A_scene_load_starts_a_fresh_grid_even_within_the_rebuild_interval()
+    {
+        var scene = new PhysicsScene();
+        var rt = scene.Runtime;
+        foreach (var (index, rockAt) in new[] { (0, new Vector3(20, 1, 20)), (1, new Vector3(30, 1, 30)) })
+        {
+            rt.Scenes.Register(index, "rocks" + index, _ =>
+            {
+                scene.Terrain(Vector3.Zero, 41, 1f, (_, _) => 0f);
+                scene.Box(rockAt, new Vector3(4, 2, 4), name: "rock");
+            });
+        }
+        rt.Scenes.LoadNow(0);
+        var nav = rt.Navigation;
+        Assert.False(nav.IsWalkable(new Vector3(20, 0, 20)));
+
+        rt.Scenes.Load(1);
+        scene.Host.Step();
+
+        Assert.False(nav.IsBuilt);
+        Assert.True(nav.IsWalkable(new Vector3(20, 0, 20)), "the last scene's rock is gone");
+        Assert.False(nav.IsWalkable(new Vector3(30, 0, 30)));
+        Assert.Equal(2, nav.BuildCount);
+    }
 }
