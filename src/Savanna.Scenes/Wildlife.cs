@@ -76,6 +76,7 @@ public static class Wildlife
         var hud = world.Manager.Mainpnl ?? runtime.CreateObject("Canvas");
         score.skin = UiKit.Label(runtime, hud, "Score Line", "", 22f, UiKit.Gold, TextAlign.Left);
         score.skin.Place(UiKit.TopLeft, UiKit.TopLeft, ScoreLinePosition, new Vector2(760f, 30f), UiKit.TopLeft);
+        Player.ShotCallHud.Build(runtime, score);
 
         // A miss kicks up dust from the ground. The ground is never what the action camera follows.
         var ground = world.TerrainObject.Add<Hit_Normal>();

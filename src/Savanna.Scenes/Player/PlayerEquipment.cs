@@ -105,7 +105,7 @@ public static class PlayerEquipment
         zoomSound.Volume = 0.7f;
         guns.zoomsound = zoomSound;
 
-        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
+        var hud = PlayerHudBuilder.Build(runtime, guns, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
         input.slider = hud.ZoomSlider;
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];

@@ -4,6 +4,7 @@ using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
+using Savanna.Runtime.UI;
 using Savanna.Scenes.Guns;
 using Savanna.Scenes.Player;
 
@@ -131,17 +132,52 @@ public sealed class EquipmentTests
         Assert.Equal(gun.ZoomFOVLists[0], kit.ViewCamera.FieldOfView, 0);
         Assert.Empty(runtime.Gui.Draws);
 
-        // The rocker pushed to the right zooms in one level and springs back.
+        // The knob moved to the top level zooms in, and stays there.
         kit.Hud.ZoomSlider.Value = 1f;
         host.Step();
         Assert.Equal(1, gun.IndexZoom);
-        Assert.Equal(0f, kit.Hud.ZoomSlider.Value);
+        Assert.Equal(1f, kit.Hud.ZoomSlider.Value);
         Assert.Contains("ZOOM 2/2", kit.Hud.Readout.Scope!.Content, StringComparison.Ordinal);
+
+        // The wheel zooms back out, and the knob follows it.
+        device.Scroll = -1f;
+        host.Step();
+        host.Step();
+        Assert.Equal(0, gun.IndexZoom);
+        Assert.Equal(0f, kit.Hud.ZoomSlider.Value);
 
         kit.Hud.Scope.Click();
         host.RunSeconds(0.5f);
         Assert.False(kit.Hud.ZoomScope.ActiveSelf || gun.ZoomCursor.ActiveSelf);
         Assert.True(kit.GunView.Enabled);
+    }
+
+    [Fact]
+    public void No_crosshair_or_scope_mark_is_drawn_while_a_panel_is_up()
+    {
+        var (runtime, host, kit, device) = Equipped();
+        host.RunSeconds(0.5f);
+        Assert.NotEmpty(runtime.Gui.Draws);
+
+        var panel = runtime.CreateObject("Instructionpnl");
+        var dim = panel.Add<Image>();
+        dim.Stretch();
+        dim.Modal = true;
+        host.Step();
+        Assert.Empty(runtime.Gui.Draws);
+
+        // Scoped before the panel came up: the scope's own mark goes too, and comes back with the view.
+        panel.SetActive(false);
+        device.TapFire2();
+        host.RunSeconds(0.5f);
+        var gun = kit.Guns.CurrentGun!;
+        Assert.True(gun.ZoomCursor!.ActiveSelf);
+        panel.SetActive(true);
+        host.Step();
+        Assert.False(gun.ZoomCursor.ActiveSelf);
+        panel.SetActive(false);
+        host.Step();
+        Assert.True(gun.ZoomCursor.ActiveSelf);
     }
 
     [Fact]
