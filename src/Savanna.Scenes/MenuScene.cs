@@ -45,6 +45,7 @@ public static class MenuScene
         BuildLoading(runtime, canvas, menu, art);
         var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
+        Menus.SaveNoticeUi.Build(runtime, canvas);
 
         var keys = menuObject.Add<MenuKeys>();
         keys.Menu = menu;
