@@ -83,7 +83,7 @@ public static class Wildlife
         ground.HasAction = false;
         ground.ParticleSticky = false;
         ground.ParticleHit = assets.Impacts.DustPuff;
-        ground.ParticleLifeTime = 1.5f;
+        ground.ParticleLifeTime = Game.effects.BloodPuffMotion.DefaultLife + 0.2f;
         ground.DecayFX = assets.Impacts.BulletHole;
         ground.DecayDuration = 20f;
         ground.Sounds = new[] { assets.Sounds.GroundHit };

@@ -32,6 +32,9 @@ public class ControlsCard : Behaviour
     /// <summary>The level whose briefing shows the card on a first start (0-based).</summary>
     public int FirstLevel;
 
+    /// <summary>Whether the card comes up by itself on a first start; showcases of the level turn it off.</summary>
+    public bool ShowOnFirstStart = true;
+
     /// <summary>The card's button that dismisses it; selected when it shows, so Enter or Space closes it.</summary>
     public Button? GotIt;
 
@@ -39,7 +42,7 @@ public class ControlsCard : Behaviour
     {
         Card?.SetActive(false);
         int level = Runtime.Store.GetInt(_PlayerPref.CurrentLevelKey);
-        if (level == FirstLevel && Runtime.Store.GetInt(SeenKey) == 0) ShowCard();
+        if (ShowOnFirstStart && level == FirstLevel && Runtime.Store.GetInt(SeenKey) == 0) ShowCard();
     }
 
     /// <summary>Shows the card with the controls as they are bound now.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Game;
+using Savanna.Game.effects;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
@@ -188,7 +189,7 @@ public sealed class AnimalTemplates
             _ => 0,
         };
         zone.ParticleHit = _assets.Impacts.BloodPuff;
-        zone.ParticleLifeTime = 1.5f;
+        zone.ParticleLifeTime = BloodPuffMotion.DefaultLife + 0.2f;
         zone.DecayFX = _assets.Impacts.BloodMark;
         zone.DecayDuration = 30f;
         zone.Sounds = sounds;
