@@ -12,9 +12,24 @@ internal static class DisplayCheck
     /// <summary>Opens an X display by name and closes it again; true when it opened.</summary>
     internal delegate bool DisplayOpener(string display);
 
-    /// <summary>Why no window can be opened, or null when one can as far as can be told.</summary>
-    public static string? Problem() =>
-        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? Problem(Environment.GetEnvironmentVariable, TryOpenX) : null;
+    private static readonly object Gate = new();
+    private static (string? Display, string? Problem)? _answer;
+
+    /// <summary>
+    /// Why no window can be opened, or null when one can as far as can be told. The display is opened
+    /// once per process and the answer kept: the X library may not be used from two threads at once, and
+    /// the window's own connection may already be running on another.
+    /// </summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        lock (Gate)
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (_answer is not { } known || known.Display != display) _answer = (display, Problem(Environment.GetEnvironmentVariable, TryOpenX));
+            return _answer.Value.Problem;
+        }
+    }
 
     /// <summary>As <see cref="Problem()"/>, reading the environment and opening displays through the given functions.</summary>
     internal static string? Problem(Func<string, string?> environment, DisplayOpener open)
