@@ -38,6 +38,9 @@ public sealed class GameAssets
     /// <summary>The crosshair, the scope's lens and its centre marks.</summary>
     public ScopeArt Scope { get; } = new();
 
+    /// <summary>The soft glow and the scope flare of a shot.</summary>
+    public FlashArt Flash { get; } = new();
+
     /// <summary>The aim mark's two pictures.</summary>
     public AimArt Aim { get; } = new();
 

@@ -109,6 +109,7 @@ public static class PlayerEquipment
         input.slider = hud.ZoomSlider;
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];
+        PlayerHudBuilder.AddMuzzleGlare(runtime, hud, guns, gunView, assets.Flash);
 
         return new PlayerKit(root, view, gunView, controller, motor, body, input, guns, gunList, damage, hud);
     }

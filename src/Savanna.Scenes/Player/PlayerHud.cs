@@ -31,6 +31,9 @@ public static class PlayerHudBuilder
     /// <summary>Side of the square scope lens, reference units: the reference height.</summary>
     public const float LensSide = Screen.ReferenceHeight;
 
+    /// <summary>Name of the flash's flare under the scope overlay.</summary>
+    public const string ScopeFlareName = "Scope Flare";
+
     private static readonly (CentreMark Mark, Color Colour)[] Marks =
     {
         (CentreMark.Dot, new Color(1f, 0.16f, 0.1f)),
@@ -75,10 +78,38 @@ public static class PlayerHudBuilder
         return new PlayerHud(root, scope, cursors, slider, fire, zoom, reload, next, readout);
     }
 
+    /// <summary>The muzzle flash's glow and scope flare, added onto the view under the scope overlay's mark.</summary>
+    public static MuzzleGlare AddMuzzleGlare(GameRuntime runtime, PlayerHud hud, GunHanddle guns, Camera gunView, FlashArt art)
+    {
+        var glare = hud.Root.Add<MuzzleGlare>();
+        glare.gunHanddle = guns;
+        glare.GunView = gunView;
+        glare.Glow = Glare(runtime, hud.Root, "Muzzle Glow", art.Glow);
+        // Made first under the scope overlay, so the lens's rim and the reticle lie over it.
+        var flare = hud.ZoomScope.FindChild(ScopeFlareName)!.Find<Image>()!;
+        flare.Sprite = art.Flare;
+        glare.Flare = flare;
+        return glare;
+    }
+
+    private static Image Glare(GameRuntime runtime, SceneObject parent, string name, Texture2D sprite)
+    {
+        var image = Node(runtime, parent, name).Add<Image>();
+        image.Sprite = sprite;
+        image.Additive = true;
+        image.BlocksPointer = false;
+        image.Owner.SetActive(false);
+        return image;
+    }
+
     private static SceneObject BuildScope(GameRuntime runtime, SceneObject root, ScopeArt art)
     {
         var scope = Node(runtime, root, "ZoomScope");
         scope.Add<Widget>().Stretch().BlocksPointer = false;
+        var flare = Node(runtime, scope, ScopeFlareName).Add<Image>();
+        flare.Additive = true;
+        flare.BlocksPointer = false;
+        flare.Owner.SetActive(false);
 
         var lens = Node(runtime, scope, "Scope Lens").Add<Image>();
         lens.Sprite = art.Lens;

@@ -10,8 +10,9 @@ namespace Savanna.Scenes.TestScenes;
 
 /// <summary>
 /// The first level of a game mode played by a scripted marksman with the starting rifle, to look at what
-/// a shot shows: scoped in at the top zoom, it first fires into the ground a few metres beside the
-/// nearest animal (a miss: dust), then at its body until it falls (hits: blood, then the kill). Every
+/// a shot shows: it first fires from the hip into the ground a few metres beside the nearest animal (a
+/// miss: the muzzle's glow, then dust), then, scoped in at the top zoom, at its body until it falls
+/// (the scope's flare, blood, then the kill). Every
 /// frame counts as a sixtieth of a second, so with a seed a frame number is always the same moment; each
 /// shot is logged with its frame.
 /// </summary>
@@ -104,7 +105,7 @@ public sealed class HuntDirector : Behaviour
         look.Noise = false;
 
         float t = now - _started;
-        if (t > 1f && !gun.Zooming) guns.Zoom();
+        if (_shots > 0 && now > _lastShot + 0.6f && !gun.Zooming) guns.Zoom();
         if (gun.Zooming && gun.IndexZoom < gun.ZoomFOVLists.Length - 1) guns.ZoomAdjust(1);
         if (t > 2.5f && now >= _lastShot + Gap && gun.gunState == Gun.Ready && gun.AmmoIn > 0 && !level.isGameOver && Clock.TimeScale > 0.9f)
         {

@@ -180,6 +180,39 @@ public sealed class EquipmentTests
         Assert.True(gun.ZoomCursor.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, "Muzzle Glow")]
+    [InlineData(true, PlayerHudBuilder.ScopeFlareName)]
+    public void A_shot_shows_a_brief_soft_flash_beside_the_gun_and_a_flare_in_the_scope(bool scoped, string shown)
+    {
+        var (runtime, host, kit, device) = Equipped();
+        host.RunSeconds(1.2f);
+        if (scoped)
+        {
+            device.TapFire2();
+            host.RunSeconds(0.5f);
+        }
+        var glow = runtime.FindObject("Muzzle Glow")!.Find<Image>()!;
+        var flare = runtime.FindObject(PlayerHudBuilder.ScopeFlareName)!.Find<Image>()!;
+        Assert.False(glow.Owner.ActiveSelf || flare.Owner.ActiveSelf);
+
+        kit.Hud.Fire.Click();
+        host.Step();
+        var on = shown == glow.Owner.Name ? glow : flare;
+        var off = on == glow ? flare : glow;
+        Assert.True(on.Owner.ActiveSelf, shown + " did not show");
+        Assert.False(off.Owner.ActiveSelf);
+        Assert.True(on.Additive);
+        float first = on.Color.A;
+        Assert.True(first > 0.3f);
+
+        // It fades with the flash's light and is gone within a few frames.
+        host.Step();
+        Assert.True(!on.Owner.ActiveSelf || on.Color.A < first);
+        host.RunSeconds(0.15f);
+        Assert.False(on.Owner.ActiveSelf);
+    }
+
     [Fact]
     public void The_buttons_fire_reload_and_change_guns()
     {
