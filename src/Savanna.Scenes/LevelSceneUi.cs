@@ -77,8 +77,9 @@ internal static class LevelSceneUi
         Label(runtime, card, "Instruction Title", "MISSION BRIEFING", 38f, Gold).Place(Top, Top, V(0f, -24f), V(600f, 48f), Top);
         Label(runtime, card, "Instruction Mode", modeTitle, 20f, Muted).Place(Top, Top, V(0f, -74f), V(600f, 28f), Top);
         Panel(runtime, card, "Instruction Rule", Gold.WithAlpha(0.45f), 1f).Place(Top, Top, V(0f, -110f), V(540f, 2f), Top);
-        m.InstructionText = Label(runtime, card, "InstructionText", "", 26f, Color.White);
-        m.InstructionText.Place(Centre, Centre, V(0f, 6f), V(600f, 140f));
+        // Wider than its lines of text need: the font's widths do not scale exactly with the window.
+        m.InstructionText = Label(runtime, card, "InstructionText", "", 25f, Color.White);
+        m.InstructionText.Place(Centre, Centre, V(0f, 6f), V(624f, 140f));
         // Sits where the OK button appears, which covers it once shown.
         Label(runtime, card, "Instruction Wait", "Get ready...", 22f, Muted).Place(Bottom, Bottom, V(0f, 26f), V(260f, 68f), Bottom);
         var ok = Button(runtime, card, "OkBtn", "OK", primary: true, m.ButtonOk, 32f);
