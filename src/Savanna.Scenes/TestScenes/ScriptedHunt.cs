@@ -107,7 +107,7 @@ public sealed class HuntDirector : Behaviour
         float t = now - _started;
         if (_shots > 0 && now > _lastShot + 0.6f && !gun.Zooming) guns.Zoom();
         if (gun.Zooming && gun.IndexZoom < gun.ZoomFOVLists.Length - 1) guns.ZoomAdjust(1);
-        if (t > 2.5f && now >= _lastShot + Gap && gun.gunState == Gun.Ready && gun.AmmoIn > 0 && !level.isGameOver && Clock.TimeScale > 0.9f)
+        if (t > 2.5f && now >= _lastShot + Gap && gun.gunState == Gun.Ready && gun.AmmoIn > 0 && !level.isGameOver && !(level.GameComplete?.ActiveInHierarchy ?? false) && Clock.TimeScale > 0.9f)
         {
             guns.Shoot();
             _lastShot = now;
