@@ -3,7 +3,6 @@ using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Scenes;
 using Savanna.Scenes.Menus;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Bench;
 
