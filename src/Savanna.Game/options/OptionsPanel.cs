@@ -21,6 +21,9 @@ public sealed class OptionsPanel : Behaviour
     public Text? Notice;
     public bool ClosesOnEscape;
 
+    /// <summary>What the notice line says in each section while nothing else is to be said.</summary>
+    public string[] Hints = Array.Empty<string>();
+
     /// <summary>The colours of a tab: picked, and not.</summary>
     public Color TabOn = new(0.93f, 0.60f, 0.16f, 1f);
     public Color TabOff = new(0.20f, 0.21f, 0.23f, 0.96f);
@@ -28,6 +31,7 @@ public sealed class OptionsPanel : Behaviour
     private readonly List<Action> _refreshers = new();
     private int _shownRevision = -1;
     private int _closedOnFrame = -1;
+    private bool _shownListening;
 
     /// <summary>The section shown, by index.</summary>
     public int Section { get; private set; }
@@ -91,13 +95,15 @@ public sealed class OptionsPanel : Behaviour
             if (Tabs[i] is not { } tab) continue;
             tab.Color = i == Section ? TabOn : TabOff;
         }
-        if (Notice is not null) Notice.Content = "";
+        if (Notice is not null) Notice.Content = Section < Hints.Length ? Hints[Section] : "";
+        Listener?.ForgetNotice();
     }
 
     /// <summary>Runs every row's refresh now.</summary>
     public void Refresh()
     {
         _shownRevision = PlayerOptions.Current.Revision;
+        _shownListening = Listener?.Listening ?? false;
         foreach (var refresh in _refreshers) refresh();
         if (Notice is not null && Listener is not null)
         {
@@ -105,6 +111,7 @@ public sealed class OptionsPanel : Behaviour
                 ? "Press a " + (Listener.Slot == BindingSlot.Pad ? "pad button" : "key or mouse button") + " for " + Listener.Row!.Label + " \u2014 Esc cancels, Backspace empties"
                 : Listener.LastNotice;
         }
+        if (Notice is { Content.Length: 0 } idle && Section < Hints.Length) idle.Content = Hints[Section];
     }
 
     protected override void Frame()
@@ -114,6 +121,6 @@ public sealed class OptionsPanel : Behaviour
             Close();
             return;
         }
-        if (_shownRevision != PlayerOptions.Current.Revision) Refresh();
+        if (_shownRevision != PlayerOptions.Current.Revision || _shownListening != (Listener?.Listening ?? false)) Refresh();
     }
 }

@@ -47,6 +47,9 @@ public sealed class RebindListener : Behaviour
         Runtime.Ui.Suspended = true;
     }
 
+    /// <summary>Clears the last notice (another section is shown).</summary>
+    public void ForgetNotice() => LastNotice = "";
+
     /// <summary>Stops listening without a change.</summary>
     public void Cancel()
     {

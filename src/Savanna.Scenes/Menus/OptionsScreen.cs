@@ -24,10 +24,12 @@ public static class OptionsScreen
     public const string MenuName = "SettingPnl";
     public const string LevelName = "OptionsPnl";
 
-    public static readonly string[] SectionNames = { "SOUND", "CONTROLS", "KEYS & PAD", "ACTION CAMERA", "COMFORT", "CUES", "DISPLAY" };
+    public static readonly string[] SectionNames = { "SOUND", "CONTROLS", "KEYS & PAD", "CAMERA", "COMFORT", "CUES", "DISPLAY" };
 
     private const float CardWidth = 760f;
-    private const float CardHeight = 600f;
+
+    /// <summary>Where the card's top edge hangs below the canvas's: clear of the top banner and the tabs.</summary>
+    private const float CardTop = -120f;
 
     /// <summary>Builds the screen as a hidden full-screen dialog under <paramref name="canvas"/>.</summary>
     public static OptionsScreenKit Build(GameRuntime runtime, SceneObject canvas, string name, AimArt art, Action back, Action music, Action sound)
@@ -37,7 +39,6 @@ public static class OptionsScreen
         dim.Modal = true;
         var panel = dim.Owner;
 
-        Label(runtime, panel, "Settings Title", "SETTINGS", 40f, Gold, TextAlign.Left).Place(TopLeft, TopLeft, V(28f, -76f), V(300f, 52f), TopLeft);
         var tabs = new Button[SectionNames.Length];
         // The screen's behaviour is made below, once its widgets are; the tabs reach it when clicked.
         OptionsPanel? screen = null;
@@ -48,14 +49,16 @@ public static class OptionsScreen
             {
                 SoundHandler.SoundInstance?.PlayButtonSound();
                 screen?.Show(section);
-            }, 20f);
-            tabs[i].Place(TopLeft, TopLeft, V(24f, -140f - i * 44f), V(300f, 38f), TopLeft);
+            }, 17f);
+            // A row under the top banner's strip: the medium rectangle takes the bottom left, and at the
+            // largest interface scale the canvas is only 1120 units wide.
+            tabs[i].Place(TopLeft, TopLeft, V(24f + i * 154f, -74f), V(148f, 38f), TopLeft);
             tabs[i].CornerRadius = 10f;
         }
 
         var card = Panel(runtime, panel, name + " Card", Card with { A = 0.94f }, 22f);
-        // Below the top banner's strip, right of the tabs.
-        card.Place(BottomRight, BottomRight, V(-24f, 24f), V(CardWidth, CardHeight), BottomRight);
+        // Under the tabs down to the bottom edge, at the right: clear of the medium rectangle at the bottom left.
+        card.Place(V(1f, 0f), V(1f, 1f), V(-24f, (24f + CardTop) * 0.5f), V(CardWidth, CardTop - 24f), V(1f, 0.5f));
         MenuMotion.DropIn(card.Owner);
         var backButton = UiKit.Button(runtime, card.Owner, "Settings Back", "BACK", primary: true, back, 24f);
         backButton.Place(TopRight, TopRight, V(-16f, -16f), V(150f, 48f), TopRight);
@@ -147,7 +150,7 @@ public static class OptionsScreen
     {
         var runtime = b.Runtime;
         var s = b.Section(sections, 2, "KEYS & PAD", null);
-        const float labelWidth = 244f, slotWidth = 150f, pitch = 25f, top = -84f;
+        const float labelWidth = 244f, slotWidth = 150f, pitch = 21.5f, top = -64f;
         string[] heads = { "KEY", "SECOND KEY", "PAD" };
         for (int c = 0; c < heads.Length; c++)
         {
@@ -157,9 +160,15 @@ public static class OptionsScreen
         for (int r = 0; r < ControlBindings.Rows.Length; r++)
         {
             var row = ControlBindings.Rows[r];
-            float y = top - 24f - r * pitch;
-            string caption = row.Action == Game.player.PlayerControls.Zoom ? row.Label + " (WHEEL)" : row.Label;
-            Label(runtime, s, "Keys Row " + row.Label, caption, 16f, Color.White, TextAlign.Left).Place(TopLeft, TopLeft, V(24f, y), V(labelWidth, 22f), TopLeft);
+            float y = top - 22f - r * pitch;
+            string caption = row.Action switch
+            {
+                Game.player.PlayerControls.Zoom => row.Label + " (WHEEL)",
+                "Fire1" => row.Label + " (PAD RT)",
+                "Fire2" => row.Label + " (PAD LT)",
+                _ => row.Label,
+            };
+            Label(runtime, s, "Keys Row " + row.Label, caption, 16f, Color.White, TextAlign.Left).Place(TopLeft, TopLeft, V(24f, y), V(labelWidth, 20f), TopLeft);
             for (int c = 0; c < 3; c++)
             {
                 var slot = (BindingSlot)c;
@@ -168,7 +177,7 @@ public static class OptionsScreen
                 {
                     if (!stick) listener.Listen(row, slot);
                 }, 15f);
-                button.Place(TopLeft, TopLeft, V(24f + labelWidth + c * (slotWidth + 8f), y), V(slotWidth, 22f), TopLeft);
+                button.Place(TopLeft, TopLeft, V(24f + labelWidth + c * (slotWidth + 8f), y), V(slotWidth, 20f), TopLeft);
                 button.CornerRadius = 6f;
                 var label = button.Owner.FindChild(button.Owner.Name + " Label")!.Find<Text>()!;
                 if (stick)
@@ -191,8 +200,9 @@ public static class OptionsScreen
             ControlBindings.ResetAll(table);
             PlayerOptions.Current.BindingsChanged();
         }, 16f);
-        reset.Place(BottomRight, BottomRight, V(-24f, 40f), V(220f, 30f), BottomRight);
-        Label(runtime, s, "Keys Hint", "Click a slot, then press the key.", 15f, Muted, TextAlign.Left).Place(BottomLeft, BottomLeft, V(24f, 44f), V(420f, 22f), BottomLeft);
+        // Beside the back button: the rows take the card down to the notice.
+        reset.Place(TopRight, TopRight, V(-182f, -22f), V(210f, 36f), TopRight);
+        b.Options.Hints = new[] { "", "", "Click a slot, then press the key or the pad button.", "", "", "", "" };
     }
 
     private static void BuildCamera(Builder b, SceneObject[] sections)
@@ -233,16 +243,19 @@ public static class OptionsScreen
 
         // A preview of what the palette does: the mark off and on an animal, the zone text, the hit and kill marks.
         var strip = Panel(runtime, s, "Cue Preview", new Color(0.36f, 0.42f, 0.30f, 0.9f), 14f);
-        strip.Place(Top, Top, V(0f, -330f), V(CardWidth - 48f, 170f), Top);
+        strip.Place(Top, Top, V(0f, -290f), V(CardWidth - 48f, 150f), Top);
         var off = Preview(runtime, strip.Owner, "Preview Off", art.Open, -270f, 88f);
         var on = Preview(runtime, strip.Owner, "Preview On", art.Locked, -120f, 72f);
         var zone = Label(runtime, strip.Owner, "Preview Zone", "", 20f, Color.White, TextAlign.Left);
         zone.Place(Centre, Centre, V(-20f, 22f), V(130f, 26f), V(0f, 0.5f));
         var hit = Preview(runtime, strip.Owner, "Preview Hit", art.HitMark, 120f, 64f);
-        var kill = Preview(runtime, strip.Owner, "Preview Kill", art.KillMark, 270f, 88f);
+        var kill = Preview(runtime, strip.Owner, "Preview Kill", art.KillMark, 270f, 76f);
         var killWord = Label(runtime, strip.Owner, "Preview Kill Word", "", 18f, Color.White);
-        killWord.Place(Centre, Centre, V(270f, -66f), V(160f, 24f));
-        Label(runtime, strip.Owner, "Preview Caption", "off an animal     on an animal          hit        kill", 14f, Muted).Place(Bottom, Bottom, V(0f, 4f), V(CardWidth - 60f, 18f), Bottom);
+        killWord.Place(Centre, Centre, V(270f, -40f), V(160f, 24f));
+        foreach (var (caption, x) in new[] { ("OFF AN ANIMAL", -270f), ("ON AN ANIMAL", -70f), ("HIT", 120f), ("KILL", 270f) })
+        {
+            Label(runtime, strip.Owner, "Preview Caption " + caption, caption, 14f, Muted).Place(Bottom, Bottom, V(x, 8f), V(170f, 18f), Bottom);
+        }
         b.Options.AddRefresh(() =>
         {
             off.Color = CueColours.OffTarget;

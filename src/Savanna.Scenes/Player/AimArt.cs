@@ -17,7 +17,7 @@ public sealed class AimArt
     private readonly Lazy<Texture2D> _locked = new(() => Corners("Aim Locked", reach: 27f, arm: 12f, half: 2.4f, ring: true));
 
     private readonly Lazy<Texture2D> _hit = new(() => Ticks("Hit Mark", from: 14f, to: 30f, half: 1.6f, ring: false));
-    private readonly Lazy<Texture2D> _kill = new(() => Ticks("Kill Mark", from: 8f, to: 40f, half: 3.2f, ring: true));
+    private readonly Lazy<Texture2D> _kill = new(() => Ticks("Kill Mark", from: 10f, to: 42f, half: 3f, ring: false));
 
     /// <summary>The hit marker's wound: four short diagonal ticks round the crosshair.</summary>
     public Texture2D HitMark => _hit.Value;

@@ -34,7 +34,7 @@ public static class CueHud
         var hit = Mark(runtime, root, "Hit Mark", art.HitMark, 64f);
         var kill = Mark(runtime, root, "Kill Mark", art.KillMark, 96f);
         var word = Label(runtime, root, "Kill Word", "", 24f, Color.White);
-        word.Place(Centre, Centre, V(0f, -70f), V(240f, 32f));
+        word.Place(Centre, Centre, V(0f, -64f), V(240f, 32f));
         word.Wrap = false;
         word.Enabled = false;
         var marker = root.Add<HitMarker>();
