@@ -16,7 +16,7 @@ internal sealed class DesktopOptions
           --test-scene       start in the built-in showcase scene
           --data-dir DIR     keep the progress store and the log in DIR
           --seed N           seed the game's random numbers
-          --size WxH         window size in pixels (default 1280x720)
+          --size WxH         window size in pixels (default 1280x720, or the options' size)
           --bench            measure frames per second: an empty frame against a busy scene
           --help             show this text
         keys: F11 or Alt+Enter toggles fullscreen; Escape frees the mouse

@@ -32,7 +32,17 @@ public static class CueColours
     public static Color Zone(bool head) => Palette != CuePalette.ColourBlindSafe ? Color.White : head ? SafeHead : SafeOn;
 
     /// <summary>The zone text: "HEAD" or "BODY", with a shape in front in the colour-blind-safe palette.</summary>
-    public static string ZoneText(bool head, string plain) => Palette != CuePalette.ColourBlindSafe ? plain : (head ? "\u2605 " : "\u2022 ") + plain;
+    public static string ZoneText(bool head, string plain)
+    {
+        if (Palette != CuePalette.ColourBlindSafe) return plain;
+        // The aim detection asks every frame: its own two words cost nothing.
+        if (plain == actioncam.camRAy.HeadText && head) return SafeHeadText;
+        if (plain == actioncam.camRAy.BodyText && !head) return SafeBodyText;
+        return (head ? "\u2605 " : "\u2022 ") + plain;
+    }
+
+    private const string SafeHeadText = "\u2605 " + actioncam.camRAy.HeadText;
+    private const string SafeBodyText = "\u2022 " + actioncam.camRAy.BodyText;
 
     /// <summary>The kill mark and its word.</summary>
     public static Color Kill => Palette == CuePalette.ColourBlindSafe ? SafeKill : StandardKill;

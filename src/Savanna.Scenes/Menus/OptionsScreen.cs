@@ -56,7 +56,8 @@ public static class OptionsScreen
             tabs[i].CornerRadius = 10f;
         }
 
-        var card = Panel(runtime, panel, name + " Card", Card with { A = 0.94f }, 22f);
+        // Opaque: over the pause panel nothing of it may show through.
+        var card = Panel(runtime, panel, name + " Card", Card with { A = 1f }, 22f);
         // Under the tabs down to the bottom edge, at the right: clear of the medium rectangle at the bottom left.
         card.Place(V(1f, 0f), V(1f, 1f), V(-24f, (24f + CardTop) * 0.5f), V(CardWidth, CardTop - 24f), V(1f, 0.5f));
         MenuMotion.DropIn(card.Owner);
@@ -98,6 +99,12 @@ public static class OptionsScreen
         var card = pause.FindChild(pause.Name + " Card")!;
         var cardRect = card.Find<Widget>()!;
         cardRect.SizeDelta = V(cardRect.SizeDelta.X, cardRect.SizeDelta.Y + 70f);
+        // The card grows at both ends: its centred buttons move up by half of it, so the gap under the
+        // title stays as it was, and the new button takes the room at the bottom.
+        foreach (var child in card.Children)
+        {
+            if (child.Find<Button>() is { } b && b.AnchorMin == Centre) b.AnchoredPosition += V(0f, 35f);
+        }
 
         Slider? musicSlider = null, soundSlider = null;
         var kit = Build(runtime, canvas, LevelName, assets.Aim, () => { }, () =>
@@ -121,7 +128,7 @@ public static class OptionsScreen
             SoundHandler.SoundInstance?.PlayButtonSound();
             kit.Options.Open();
         }, 26f);
-        open.Place(Centre, Centre, V(0f, -158f), V(340f, 64f));
+        open.Place(Centre, Centre, V(0f, -123f), V(340f, 64f));
         return kit;
     }
 
@@ -254,7 +261,7 @@ public static class OptionsScreen
         killWord.Place(Centre, Centre, V(270f, -40f), V(160f, 24f));
         foreach (var (caption, x) in new[] { ("OFF AN ANIMAL", -270f), ("ON AN ANIMAL", -70f), ("HIT", 120f), ("KILL", 270f) })
         {
-            Label(runtime, strip.Owner, "Preview Caption " + caption, caption, 14f, Muted).Place(Bottom, Bottom, V(x, 8f), V(170f, 18f), Bottom);
+            Label(runtime, strip.Owner, "Preview Caption " + caption, caption, 14f, Muted).Place(Bottom, Bottom, V(x, 2f), V(170f, 18f), Bottom);
         }
         b.Options.AddRefresh(() =>
         {
