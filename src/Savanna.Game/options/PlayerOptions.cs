@@ -57,6 +57,12 @@ public sealed class PlayerOptions
 
     public const float MaxSensitivity = 3f;
 
+    /// <summary>
+    /// Whether a player who has never chosen gets the hit marker. Off, as the game was designed; a stored
+    /// choice always wins, so turning this on later changes it only for new players.
+    /// </summary>
+    public const bool HitMarkerByDefault = false;
+
     /// <summary>The range of the unscoped field of view, degrees; 60 is the level's own.</summary>
     public const float MinFieldOfView = 60f;
 
@@ -135,7 +141,7 @@ public sealed class PlayerOptions
     public bool Captions { get; private set; }
 
     /// <summary>A brief mark at the crosshair on a hit, another on a kill.</summary>
-    public bool HitMarker { get; private set; }
+    public bool HitMarker { get; private set; } = HitMarkerByDefault;
 
     /// <summary>What a motion level does to a motion's size: all of it, some, none.</summary>
     public static float Strength(MotionLevel level) => level switch
@@ -170,7 +176,7 @@ public sealed class PlayerOptions
         FieldOfView = ReadFloat(FovKey, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         Palette = (CuePalette)ReadChoice(PaletteKey, 2);
         Captions = ReadFlag(CaptionsKey);
-        HitMarker = ReadFlag(MarkerKey);
+        HitMarker = ReadFlag(MarkerKey, HitMarkerByDefault);
 
         var runtime = _runtime!;
         if (ReadFlag(FullscreenKey)) runtime.Screen.Fullscreen = true;
@@ -349,5 +355,5 @@ public sealed class PlayerOptions
 
     private int ReadChoice(string key, int count) => ReadInt(key, 0, 0, count - 1);
 
-    private bool ReadFlag(string key) => ReadInt(key, 0, 0, 1) == 1;
+    private bool ReadFlag(string key, bool fallback = false) => ReadInt(key, fallback ? 1 : 0, 0, 1) == 1;
 }
