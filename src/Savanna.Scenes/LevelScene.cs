@@ -82,6 +82,8 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        CueHud.Build(runtime, player.Eye, assets.Aim);
+        Menus.OptionsScreen.AddToLevel(runtime, manager, assets);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
