@@ -3,7 +3,6 @@ using Raylib_cs;
 using Savanna.Desktop.Input;
 using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
-using Savanna.Game;
 using Savanna.Runtime;
 using RaylibImage = Raylib_cs.Image;
 

@@ -8,7 +8,6 @@ using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Player;
-using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
 namespace Savanna.Scenes;

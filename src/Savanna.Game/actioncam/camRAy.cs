@@ -3,7 +3,6 @@ using System.Numerics;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
-using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 

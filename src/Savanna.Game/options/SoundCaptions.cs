@@ -63,7 +63,7 @@ public sealed class SoundCaptions : Behaviour
         return angle < 0f ? CaptionEdge.Left : CaptionEdge.Right;
     }
 
-    /// <summary>The caption of a sound at <paramref name="position"/>: "← LION ROARS (LEFT)" and so on.</summary>
+    /// <summary>The caption of a sound heard from the given <paramref name="edge"/>: "← LION ROARS (LEFT)" and so on.</summary>
     public static string Directed(string what, CaptionEdge edge) => edge switch
     {
         CaptionEdge.Left => "\u2190 " + what + " (LEFT)",

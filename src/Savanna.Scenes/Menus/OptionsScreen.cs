@@ -3,7 +3,6 @@ using Savanna.Game.levelflow;
 using Savanna.Game.menus;
 using Savanna.Game.options;
 using Savanna.Runtime;
-using Savanna.Runtime.Input;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Player;
 using static Savanna.Scenes.UiKit;

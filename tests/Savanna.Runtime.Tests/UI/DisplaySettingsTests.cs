@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Runtime.Input;
-using Savanna.Runtime.UI;
 
 namespace Savanna.Runtime.Tests.UI;
 
