@@ -1,6 +1,5 @@
 using Savanna.Game.menus;
 using Savanna.Runtime;
-using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using static Savanna.Scenes.UiKit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
-using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using static Savanna.Scenes.UiKit;
 

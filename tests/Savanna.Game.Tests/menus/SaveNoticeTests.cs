@@ -1,4 +1,3 @@
-using Savanna.Game.menus;
 using Savanna.Runtime;
 using Savanna.Runtime.Storage;
 using Savanna.Runtime.UI;
@@ -15,7 +14,7 @@ public sealed class SaveNoticeTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>A store kept in a folder; with <paramref name="broken"/> its next write fails, as on a full or read-only disk.</summary>
+    /// <summary>A store of a <paramref name="kind"/>: in memory, in a folder that could not be made, in a folder whose writes fail (as on a full or read-only disk), or a good one.</summary>
     private KeyValueStore Store(string kind, GameLog log)
     {
         switch (kind)
