@@ -94,9 +94,10 @@ internal static class LevelSceneUi
         m.Pausepnl = panel;
         Label(runtime, card, "Pause Title", "PAUSED", 50f, Gold).Place(Top, Top, V(0f, -34f), V(480f, 60f), Top);
         Label(runtime, card, "Pause Subtitle", "The hunt is on hold.", 22f, Muted).Place(Top, Top, V(0f, -98f), V(480f, 30f), Top);
-        Button(runtime, card, "Resume Button", "RESUME", primary: true, m.Buttonresume, 32f).Place(Centre, Centre, V(0f, 30f), V(340f, 76f));
-        Button(runtime, card, "Pause Controls Button", "CONTROLS", primary: false, () => ControlsOf(m)?.ShowCard(), 24f).Place(Centre, Centre, V(0f, -50f), V(340f, 56f));
-        Button(runtime, card, "Pause Menu Button", "MAIN MENU", primary: false, m.ButtonMain, 26f).Place(Centre, Centre, V(0f, -124f), V(340f, 64f));
+        // Room below for the options button that the options screen adds under these.
+        Button(runtime, card, "Resume Button", "RESUME", primary: true, m.Buttonresume, 32f).Place(Centre, Centre, V(0f, 60f), V(340f, 76f));
+        Button(runtime, card, "Pause Controls Button", "CONTROLS", primary: false, () => ControlsOf(m)?.ShowCard(), 24f).Place(Centre, Centre, V(0f, -14f), V(340f, 52f));
+        Button(runtime, card, "Pause Menu Button", "MAIN MENU", primary: false, m.ButtonMain, 26f).Place(Centre, Centre, V(0f, -88f), V(340f, 64f));
         Label(runtime, card, "Pause Hint", "Press Esc to resume", 18f, Muted).Place(Bottom, Bottom, V(0f, 22f), V(480f, 24f), Bottom);
         panel.SetActive(false);
     }

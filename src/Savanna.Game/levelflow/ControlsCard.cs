@@ -10,7 +10,7 @@ namespace Savanna.Game.levelflow;
 /// A short card of the controls that matter in play (fire, scope, zoom, breath, reload, zeroing, pause),
 /// written from the binding table as it stands, so a changed binding shows. It comes up by itself over the
 /// first level's briefing until the player has dismissed it once, and the pause panel's button brings it
-/// back. While it is up the pause key rests, so Escape cannot resume the game from under it.
+/// back. While it is up the pause key rests: Escape closes the card and does not resume the game from under it.
 /// </summary>
 public class ControlsCard : Behaviour
 {
@@ -68,8 +68,19 @@ public class ControlsCard : Behaviour
     public void ButtonGotIt()
     {
         Card?.SetActive(false);
-        if (Keys is not null) Keys.Enabled = true;
         Runtime.Store.SetInt(SeenKey, 1);
+    }
+
+    // The pause input closes the card, as it closes the other panels.
+    protected override void Frame()
+    {
+        if (IsShown && Runtime.Input.GetButtonDown(PlayerControls.Pause)) ButtonGotIt();
+    }
+
+    // After every frame's pause key has run, so the press that closed the card does not also resume the game.
+    protected override void LateFrame()
+    {
+        if (Keys is not null && !Keys.Enabled && !IsShown) Keys.Enabled = true;
     }
 
     /// <summary>Whether the card is on screen.</summary>

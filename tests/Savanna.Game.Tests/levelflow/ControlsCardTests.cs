@@ -60,7 +60,7 @@ public sealed class ControlsCardTests
     }
 
     [Fact]
-    public void The_pause_panel_brings_the_card_back_and_Escape_does_not_resume_from_under_it()
+    public void The_pause_panel_brings_the_card_back_and_Escape_closes_it_without_resuming()
     {
         var (runtime, host, device) = Level(0, 2, seen: true);
         var level = GAmeManager.GameInstance!;
@@ -72,12 +72,16 @@ public sealed class ControlsCardTests
         Click(runtime, "Pause Controls Button");
         host.Step();
         Assert.True(Card(runtime).ActiveSelf);
+        // Escape closes the card, back to the pause panel, and does not resume the game under it.
         device.Tap(KeyCode.Escape);
         host.Step();
         host.Step();
         Assert.True(level.IsPaused);
-        Assert.True(Card(runtime).ActiveSelf);
+        Assert.False(Card(runtime).ActiveSelf);
+        Assert.True(level.Pausepnl!.ActiveSelf);
 
+        Click(runtime, "Pause Controls Button");
+        host.Step();
         Click(runtime, "Controls OK");
         host.Step();
         Assert.False(Card(runtime).ActiveSelf);
