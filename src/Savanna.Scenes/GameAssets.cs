@@ -53,6 +53,9 @@ public sealed class GameAssets
     /// <summary>What a bullet leaves on an animal and on the ground.</summary>
     public ImpactEffects Impacts { get; }
 
+    /// <summary>The soft contact shadows under the animals.</summary>
+    public ShadowArt Shadows { get; } = new();
+
     /// <summary>The eight guns' models, each built once and shared by every copy.</summary>
     public GunModels GunModels { get; }
 
