@@ -21,9 +21,38 @@ internal static class StartupTimes
     /// <summary>Menu frames drawn before the switch, so the level's figure holds no menu start-up.</summary>
     private const int MenuFrames = 30;
 
-    /// <summary>Times the start of <paramref name="runtime"/>'s game in <paramref name="host"/>'s window, then a level of <paramref name="mode"/>.</summary>
+    /// <summary>Frames the switch may take before the timing gives up (a load is applied within one).</summary>
+    private const int MaxSwitchFrames = 10;
+
+    /// <summary>What one start took, in milliseconds, and when the menu was on screen (Unix time, ms).</summary>
+    public readonly record struct Figures(double StartToMenu, double MenuToLevel, double LongestLevelFrame, long MenuShownUnixMs)
+    {
+        /// <summary>The figures as <c>bench/startup.sh</c> reads them: name=value pairs, milliseconds.</summary>
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "start-up times: start-to-menu-ms={0:F0} menu-to-level-ms={1:F0} longest-level-frame-ms={2:F1} menu-shown-unix-ms={3}",
+            StartToMenu, MenuToLevel, LongestLevelFrame, MenuShownUnixMs);
+    }
+
+    /// <summary>Times the start, prints the figures' line and returns the exit code.</summary>
     public static int Run(DesktopHost host, GameRuntime runtime, int mode)
     {
+        var figures = Measure(host, runtime, mode, out string? problem);
+        if (figures is null)
+        {
+            Console.Error.WriteLine("Savanna: " + problem);
+            return 1;
+        }
+        Console.WriteLine(figures.Value.ToString());
+        return 0;
+    }
+
+    /// <summary>
+    /// Times the start of <paramref name="runtime"/>'s game in <paramref name="host"/>'s window, then a
+    /// level of <paramref name="mode"/>; null, with the <paramref name="problem"/>, when the game never got there.
+    /// </summary>
+    public static Figures? Measure(DesktopHost host, GameRuntime runtime, int mode, out string? problem)
+    {
+        problem = null;
         // The process's own start, so the runtime's start-up and the JIT before Main count too.
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         long started = Stopwatch.GetTimestamp() - (long)(sinceStart.TotalSeconds * Stopwatch.Frequency);
@@ -37,7 +66,12 @@ internal static class StartupTimes
         long switched = Stopwatch.GetTimestamp();
         runtime.Scenes.Load(SceneCatalog.LevelScene(mode));
         // The load is applied at the end of the frame that asks for it; the level draws from the next.
-        while (!host.ShouldStop && runtime.Scenes.Active?.BuildIndex != SceneCatalog.LevelScene(mode)) host.Step();
+        for (int i = 0; i < MaxSwitchFrames && !host.ShouldStop && runtime.Scenes.Active?.BuildIndex != SceneCatalog.LevelScene(mode); i++) host.Step();
+        if (runtime.Scenes.Active?.BuildIndex != SceneCatalog.LevelScene(mode))
+        {
+            problem = "the menu did not switch to the level";
+            return null;
+        }
         host.Step();
         long levelShown = Stopwatch.GetTimestamp();
         double longest = 0;
@@ -49,18 +83,11 @@ internal static class StartupTimes
         }
         if (runtime.Scenes.Active?.BuildIndex != SceneCatalog.LevelScene(mode))
         {
-            Console.Error.WriteLine("Savanna: the level did not stay open while it was timed");
-            return 1;
+            problem = host.ShouldStop ? "the window closed while the level was timed" : "the level did not stay open while it was timed";
+            return null;
         }
-        Console.WriteLine(Line(Ms(started, menuShown), Ms(switched, levelShown), longest, unixMs));
-        return 0;
+        return new Figures(Ms(started, menuShown), Ms(switched, levelShown), longest, unixMs);
     }
-
-    /// <summary>The figures as <c>bench/startup.sh</c> reads them: name=value pairs, milliseconds.</summary>
-    public static string Line(double startToMenu, double menuToLevel, double longestLevelFrame, long menuShownUnixMs) =>
-        string.Format(CultureInfo.InvariantCulture,
-            "start-up times: start-to-menu-ms={0:F0} menu-to-level-ms={1:F0} longest-level-frame-ms={2:F1} menu-shown-unix-ms={3}",
-            startToMenu, menuToLevel, longestLevelFrame, menuShownUnixMs);
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 }
