@@ -7,12 +7,11 @@
 #   bench/startup.sh [ROUNDS]        (default 5)
 #
 # Ways of starting:
-#   dotnet run         the README's play command (its build is brought up to date first, not timed)
-#   dotnet Savanna.dll the same Release build started without dotnet run's build check
-#   release, JIT       the self-contained folder with ReadyToRun off
-#   release            the self-contained folder as the linux-x64 profile publishes it (ReadyToRun)
-#   native AOT         with STARTUP_AOT=1 only: the same folder compiled by native AOT, built from a copy
-#                      of the committed tree (it needs gcc; its trim warnings are let through, see README)
+#   dotnet run          the README's play command (its build is brought up to date first, not timed)
+#   dotnet Savanna.dll  the same Release build started without dotnet run's build check
+#   folder, JIT         the self-contained folder with nothing compiled ahead of time
+#   folder, ReadyToRun  the self-contained folder with ReadyToRun (what the Windows and macOS profiles make)
+#   release             the linux-x64 profile's folder: native AOT
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-5}"
@@ -21,34 +20,32 @@ if [ -z "${DISPLAY:-}" ]; then echo "startup.sh: set DISPLAY (e.g. start Xvfb :9
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
+publish() {
+  local name="$1"; shift
+  dotnet publish src/Savanna.Desktop -c Release -p:PublishProfile=linux-x64 -p:PublishDir="$work/$name/" "$@" -v q -nologo >"$work/$name.log" 2>&1 \
+    || { cat "$work/$name.log" >&2; exit 1; }
+}
 echo "building (not timed)..." >&2
+publish release
+publish r2r -p:PublishAot=false
+publish jit -p:PublishAot=false -p:PublishReadyToRun=false
+# Last, so that dotnet run finds its build up to date.
 dotnet build src/Savanna.Desktop -c Release -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
-dotnet publish src/Savanna.Desktop -c Release -p:PublishProfile=linux-x64 -p:PublishDir="$work/release/" -v q -nologo >"$work/pub1.log" 2>&1 || { cat "$work/pub1.log" >&2; exit 1; }
-dotnet publish src/Savanna.Desktop -c Release -p:PublishProfile=linux-x64 -p:PublishReadyToRun=false -p:PublishDir="$work/jit/" -v q -nologo >"$work/pub2.log" 2>&1 || { cat "$work/pub2.log" >&2; exit 1; }
 
-names=("dotnet run" "dotnet Savanna.dll" "release, JIT" "release" "native AOT")
-ways=(0 1 2 3)
-if [ "${STARTUP_AOT:-0}" = 1 ]; then
-  # A copy, so the native compiler's restore leaves the tree's own build (and dotnet run) alone.
-  mkdir "$work/aot-src"
-  git archive HEAD | tar -x -C "$work/aot-src"
-  (cd "$work/aot-src" && dotnet publish src/Savanna.Desktop -c Release -r linux-x64 -p:PublishAot=true -p:CppCompilerAndLinker=gcc \
-    -p:TreatWarningsAsErrors=false -p:PublishDir="$work/aot/" -v q -nologo >"$work/pub3.log" 2>&1) || { cat "$work/pub3.log" >&2; exit 1; }
-  ways+=(4)
-fi
+names=("dotnet run" "dotnet Savanna.dll" "folder, JIT" "folder, ReadyToRun" "release (native AOT)")
 run_way() {
   case "$1" in
     0) dotnet run --project src/Savanna.Desktop -c Release -- "${@:2}" ;;
     1) dotnet src/Savanna.Desktop/bin/Release/net10.0/Savanna.dll "${@:2}" ;;
     2) "$work/jit/Savanna" "${@:2}" ;;
-    3) "$work/release/Savanna" "${@:2}" ;;
-    4) "$work/aot/Savanna" "${@:2}" ;;
+    3) "$work/r2r/Savanna" "${@:2}" ;;
+    4) "$work/release/Savanna" "${@:2}" ;;
   esac
 }
 
 : >"$work/times"
 for ((r = 1; r <= rounds; r++)); do
-  for w in "${ways[@]}"; do
+  for w in 0 1 2 3 4; do
     data="$work/data-$r-$w"
     launched=$(date +%s%3N)
     line=$(run_way "$w" --data-dir "$data" --time-start 2>/dev/null | grep '^start-up times:' || true)
@@ -66,13 +63,15 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]
 col() { awk -v w="$1" -v c="$2" '$1 == w { print $c }' "$work/times" | median; }
 
 echo
-echo "Start-up, $rounds rounds, medians in ms ($(nproc) cores; ratio = this way's time / dotnet run's)"
+echo "Start-up, $rounds rounds, medians in ms ($(nproc) cores; × = this way's time / dotnet run's)"
 echo
 echo "| way of starting | launch to menu | × | process start to menu | × | menu to level | × | longest of the next 60 level frames |"
 echo "|---|---:|---:|---:|---:|---:|---:|---:|"
 base_launch=$(col 0 2); base_inner=$(col 0 3); base_level=$(col 0 4)
-for w in "${ways[@]}"; do
+for w in 0 1 2 3 4; do
   l=$(col "$w" 2); i=$(col "$w" 3); v=$(col "$w" 4); f=$(col "$w" 5)
   awk -v n="${names[$w]}" -v l="$l" -v i="$i" -v v="$v" -v f="$f" -v bl="$base_launch" -v bi="$base_inner" -v bv="$base_level" \
     'BEGIN { printf "| %s | %d | %.2f | %d | %.2f | %d | %.2f | %.0f |\n", n, l, l / bl, i, i / bi, v, v / bv, f }'
 done
+echo
+du -sh "$work/release" "$work/r2r" | awk '{ sub(".*/", "", $2); printf "folder size: %s %s\n", $2, $1 }'
