@@ -34,6 +34,11 @@ public static class Program
             return 0;
         }
         if (options.WriteIcon is string iconPath) return WindowIcon.Write(iconPath) ? 0 : 1;
+        if (StartChecks.Problem(options, DisplayCheck.Problem) is var (code, message))
+        {
+            Console.Error.WriteLine("Savanna: " + message);
+            return code;
+        }
         if (options.Bench) return RenderBench.Run(options);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
