@@ -16,7 +16,7 @@ internal sealed class DesktopOptions
           --test-scene       start in the built-in showcase scene
           --data-dir DIR     keep the progress store and the log in DIR
           --seed N           seed the game's random numbers
-          --size WxH         window size in pixels (default 1280x720)
+          --size WxH         window size in pixels (default 1280x720, or the options' size)
           --bench            measure frames per second: an empty frame against a busy scene
           --time-start       time the start to the menu and the menu's switch to a level, then quit
           --write-icon FILE  write the game's icon as a PNG, then quit
@@ -58,6 +58,9 @@ internal sealed class DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The size was given on the command line: it wins over the one kept in the options.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -67,7 +70,7 @@ internal sealed class DesktopOptions
         int? frames = null, seed = null;
         int scene = 0, width = 1280, height = 720;
         string? screenshot = null, testScene = null, dataDir = null, writeIcon = null;
-        bool bench = false, help = false, timeStart = false, version = false;
+        bool bench = false, help = false, sizeGiven = false, timeStart = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -103,6 +106,7 @@ internal sealed class DesktopOptions
                     break;
                 case "--size":
                     (width, height) = Size(Value());
+                    sizeGiven = true;
                     break;
                 case "--bench":
                     bench = true;
@@ -138,6 +142,7 @@ internal sealed class DesktopOptions
             WriteIcon = writeIcon,
             Version = version,
             Help = help,
+            SizeGiven = sizeGiven,
             Width = width,
             Height = height,
         };

@@ -8,7 +8,6 @@ using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Player;
-using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
 namespace Savanna.Scenes;
@@ -82,6 +81,8 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        CueHud.Build(runtime, player.Eye, assets.Aim);
+        Menus.OptionsScreen.AddToLevel(runtime, manager, assets);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
