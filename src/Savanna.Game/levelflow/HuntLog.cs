@@ -90,10 +90,15 @@ public static class HuntLog
     public static void Add(KeyValueStore store, GameLog log, int mode, LevelFigures level)
     {
         var lifetime = Read(store, log);
-        if (mode >= 0 && mode < lifetime.Modes.Length) AddTo(store, lifetime.Modes[mode], ModeScope(mode), level);
+        // Every figure is written, the untouched ones unchanged, so once the log has begun a missing key is damage.
+        var none = new LevelFigures();
+        for (int m = 0; m < lifetime.Modes.Length; m++) AddTo(store, lifetime.Modes[m], ModeScope(m), m == mode ? level : none);
         AddTo(store, lifetime.All, "All", level);
-        if (level.LongestKillGun is >= 0 and < GunCount && level.LongestKill > lifetime.LongestByGun[level.LongestKillGun])
-            store.SetFloat(GunKey(level.LongestKillGun), level.LongestKill);
+        for (int g = 0; g < GunCount; g++)
+        {
+            bool longer = g == level.LongestKillGun && level.LongestKill > lifetime.LongestByGun[g];
+            store.SetFloat(GunKey(g), longer ? level.LongestKill : lifetime.LongestByGun[g]);
+        }
         store.SetInt(VersionKey, Version);
     }
 
