@@ -37,7 +37,22 @@ public sealed class RangeCardView : Behaviour
     /// <summary>The lines shown last.</summary>
     public RangeLine[] Lines { get; private set; } = [];
 
-    protected override void SwitchedOn() => Fill();
+    /// <summary>What the card covers: hidden while it shows, back when it goes.</summary>
+    public SceneObject[] Covers = [];
+
+    protected override void SwitchedOn()
+    {
+        Fill();
+        foreach (var o in Covers) o.SetActive(false);
+    }
+
+    protected override void SwitchedOff()
+    {
+        foreach (var o in Covers)
+        {
+            if (o.Exists) o.SetActive(true);
+        }
+    }
 
     /// <summary>Works out (or takes the kept) card for the mode picked and writes it into the cells.</summary>
     public void Fill()

@@ -64,7 +64,7 @@ public static class HuntersLogPages
         {
             float y = -56f - g * 44f;
             Label(runtime, guns.Owner, "Longest Gun " + g, GunCatalog.Get(g).Name.ToUpperInvariant(), 17f, Muted, TextAlign.Left)
-                .Place(TopLeft, TopLeft, V(20f, y), V(200f, 26f), TopLeft);
+                .Place(TopLeft, TopLeft, V(20f, y), V(180f, 26f), TopLeft);
             lines[g] = Label(runtime, guns.Owner, "Longest Value " + g, "-", 18f, Color.White, TextAlign.Right);
             lines[g]!.Place(TopRight, TopRight, V(-20f, y), V(100f, 26f), TopRight);
         }

@@ -12,8 +12,8 @@ namespace Savanna.Scenes.HuntersLog;
 public static class RangeCardPanel
 {
     private static readonly string[] Columns = { "DIST", "DROP CM", "DRIFT CM", "TIME", "CLICKS" };
-    private static readonly float[] ColumnX = { 20f, 84f, 168f, 256f, 330f };
-    private static readonly float[] ColumnWidth = { 60f, 80f, 84f, 70f, 80f };
+    private static readonly float[] ColumnX = { 20f, 82f, 166f, 254f, 326f };
+    private static readonly float[] ColumnWidth = { 60f, 82f, 86f, 70f, 80f };
 
     /// <summary>The crosswind of a game mode: the horizontal strength of its wind.</summary>
     public static float Crosswind(int mode)
@@ -25,9 +25,10 @@ public static class RangeCardPanel
     /// <summary>Adds the range card of gun <paramref name="gun"/> to its shop card.</summary>
     public static RangeCardView AddTo(GameRuntime runtime, SceneObject card, int gun, MyMainMenu menu, BallisticRange range)
     {
+        var covers = card.Children.ToArray();
         var back = Panel(runtime, card, "Range Card", new Color(0.07f, 0.08f, 0.07f, 0.98f), 20f);
         back.Stretch();
-        Label(runtime, back.Owner, "Range Title", "RANGE CARD", 28f, Gold).Place(Top, Top, V(0f, -18f), V(380f, 36f), Top);
+        Label(runtime, back.Owner, "Range Title", GunCatalog.Get(gun).Name.ToUpperInvariant() + " - RANGE CARD", 24f, Gold).Place(Top, Top, V(0f, -18f), V(380f, 36f), Top);
         var caption = Label(runtime, back.Owner, "Range Wind", "", 15f, Muted);
         caption.Place(Top, Top, V(0f, -56f), V(400f, 22f), Top);
         for (int c = 0; c < Columns.Length; c++)
@@ -38,19 +39,20 @@ public static class RangeCardPanel
         var cells = new Text?[BallisticRange.Distances.Length * Columns.Length];
         for (int r = 0; r < BallisticRange.Distances.Length; r++)
         {
-            float y = -124f - r * 36f;
+            float y = -122f - r * 32f;
             for (int c = 0; c < Columns.Length; c++)
             {
                 var t = Label(runtime, back.Owner, "Range Cell " + r + "," + c, "", c == 0 ? 18f : 17f, c == 0 ? Gold : Color.White, TextAlign.Left);
-                t.Place(TopLeft, TopLeft, V(ColumnX[c], y), V(ColumnWidth[c] + 10f, 26f), TopLeft);
+                t.Place(TopLeft, TopLeft, V(ColumnX[c], y), V(ColumnWidth[c], 26f), TopLeft);
                 cells[r * Columns.Length + c] = t;
             }
         }
-        Label(runtime, back.Owner, "Range Note", "Clicks: U up, D down, R right, L left, to hit the point of aim.", 13f, Muted)
-            .Place(Bottom, Bottom, V(0f, 64f), V(400f, 20f), Bottom);
+        Label(runtime, back.Owner, "Range Note", "Clicks that put the shot on the point of aim:\nU up, D down, R right, L left.", 13f, Muted)
+            .Place(Bottom, Bottom, V(0f, 62f), V(400f, 40f), Bottom);
 
         var view = back.Owner.Add<RangeCardView>();
         view.Menu = menu;
+        view.Covers = covers;
         view.Cells = cells;
         view.Caption = caption;
         view.WindOf = Crosswind;
