@@ -74,7 +74,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game and frees the mouse
         Raylib.SetWindowMinSize(320, 180);
         World = new WorldRenderer();
-        Interface = new UiRenderer(FontAtlas.Load());
+        Interface = new UiRenderer(FontAtlas.Load(Runtime.Log));
         _open = true;
         Attach(Runtime);
         _clock.Restart();

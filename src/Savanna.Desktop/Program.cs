@@ -27,6 +27,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (StartChecks.Problem(options, DisplayCheck.Problem) is var (code, message))
+        {
+            Console.Error.WriteLine("Savanna: " + message);
+            return code;
+        }
         if (options.Bench) return RenderBench.Run(options);
 
         string dataDir = DataFolder.Resolve(options.DataDir);

@@ -64,7 +64,7 @@ public static class LevelScene
         var spawns = Markers(runtime, "SpawnPoints", layout.SpawnPoints.Select((p, i) => ("SpawnPoint " + (i + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture), p)).ToArray(), terrain);
 
         // The manager moves the player to the level's stand; the builder turns it towards the animals.
-        int level = Math.Clamp(runtime.Store.GetInt(_PlayerPref.CurrentLevelKey), 0, design.Levels.Length - 1);
+        int level = StoredLevel.Mend(runtime, design.Levels.Length);
         var player = BuildPlayer(runtime, stands[level].Position, stands[level].Rotation, assets);
         LevelWind.Build(runtime, mode);
 

@@ -86,7 +86,10 @@ public sealed partial class GameRuntime
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
         Gui = new GuiPass();
+        _failures = new FailureLog(Log, Clock);
     }
+
+    private readonly FailureLog _failures;
 
     public Clock Clock { get; }
 
@@ -400,6 +403,7 @@ public sealed partial class GameRuntime
 
         Scenes.ApplyPendingLoad();
         if (_anyDestroyed) Compact();
+        _failures.Sweep();
         // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
         if (QuitRequested) Store.Flush();
         else Store.FlushIfDue(Clock.RealTimeExact);
@@ -487,11 +491,8 @@ public sealed partial class GameRuntime
         }
     }
 
-    internal void ReportFailure(Behaviour b, string step, Exception ex)
-    {
-        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
-        Log.Error($"{b.TypeInfo.Name} on '{b.Owner?.Name}' failed in {step}: {ex.GetType().Name}: {ex.Message}");
-    }
+    /// <summary>Logs a failure; a behaviour failing again in the same step is counted rather than written every time.</summary>
+    internal void ReportFailure(Behaviour b, string step, Exception ex) => _failures.Report(b, step, ex);
 
     private void SafeHook(Behaviour b, Action<Behaviour> hook, string step)
     {
