@@ -1,5 +1,6 @@
 using System.Globalization;
 using Savanna.Runtime;
+using Savanna.Runtime.Storage;
 
 namespace Savanna.Game.actioncam;
 
@@ -126,14 +127,15 @@ public sealed class ReplayShelf
         {
             try
             {
-                var info = new FileInfo(Path.Combine(_folder, name));
-                if (!info.Exists) return false;
-                if (info.Length > ShotReplayFile.MaxBytes)
+                string path = Path.Combine(_folder, name);
+                if (!File.Exists(path)) return false;
+                // A pipe or a giant planted among the replays is refused before it is read.
+                bytes = SmallFile.Read(path, ShotReplayFile.MaxBytes, out string? refusal);
+                if (bytes is null)
                 {
-                    Skip(name, "larger than the limit");
+                    Skip(name, refusal ?? "unreadable");
                     return false;
                 }
-                bytes = File.ReadAllBytes(info.FullName);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -149,6 +149,20 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(shelf.List(), e => e.Id == 78);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_pipe_among_the_replays_is_refused_without_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(ReplayFolder);
+        Assert.Equal(0, mkfifo(Path.Combine(ReplayFolder, "shot-5" + ReplayShelf.Extension), 0x1B6));
+        var f = new HuntFixture(_folder);
+        Assert.Empty(ReplayShelf.For(f.Runtime).List());
+        Assert.Single(f.Log.Entries, e => e.Text.Contains("shot-5", StringComparison.Ordinal) && e.Text.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_shelf_keeps_the_ten_latest_and_the_longest_kill_of_each_gun()
     {
