@@ -82,7 +82,7 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
-        HuntersLog.LevelDebrief.AddTo(runtime, manager);
+        HuntersLog.LevelDebrief.AddTo(runtime, manager, mode);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;

@@ -24,7 +24,7 @@ public enum ReplayView
 /// Plays a kept shot back: the bullet, the animal and its dead body move as recorded, seen through the
 /// recorded view or a free camera that orbits the bullet or the animal (drag with the right mouse button,
 /// wheel to come closer). Play and pause, speeds from full down to 1/8, and a scrub bar over the whole shot.
-/// Keys: Space plays or pauses, Up and Down change the speed, Left and Right step, C changes the camera.
+/// Keys: K plays or pauses, S and F slow down and speed up, J and L step back and on, C changes the camera.
 /// </summary>
 public sealed class ReplayPlayback : Behaviour
 {
@@ -64,6 +64,12 @@ public sealed class ReplayPlayback : Behaviour
     /// <summary>The free camera's distance from its target, metres.</summary>
     public float OrbitDistance = 6f;
 
+    /// <summary>Metres of the tracer behind the bullet.</summary>
+    public const float TrailLength = 40f;
+
+    /// <summary>Metres from the muzzle where the tracer may begin.</summary>
+    public const float TrailClearance = 4f;
+
     private Vector2 _lastMouse;
     private bool _scrubbing;
 
@@ -88,11 +94,12 @@ public sealed class ReplayPlayback : Behaviour
     protected override void Frame()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(KeyCode.Space)) TogglePlay();
-        if (input.GetKeyDown(KeyCode.DownArrow)) Slower();
-        if (input.GetKeyDown(KeyCode.UpArrow)) Faster();
-        if (input.GetKeyDown(KeyCode.LeftArrow)) StepBy(-1f / ShotRecorder.SampleRate);
-        if (input.GetKeyDown(KeyCode.RightArrow)) StepBy(1f / ShotRecorder.SampleRate);
+        // Letters only: the arrows, Space and Enter belong to the interface's own button focus.
+        if (input.GetKeyDown(KeyCode.K)) TogglePlay();
+        if (input.GetKeyDown(KeyCode.S)) Slower();
+        if (input.GetKeyDown(KeyCode.F)) Faster();
+        if (input.GetKeyDown(KeyCode.J)) StepBy(-1f / ShotRecorder.SampleRate);
+        if (input.GetKeyDown(KeyCode.L)) StepBy(1f / ShotRecorder.SampleRate);
         if (input.GetKeyDown(KeyCode.C)) NextView();
 
         var mouse = input.MousePosition;
@@ -162,7 +169,16 @@ public sealed class ReplayPlayback : Behaviour
             var way = r.Bullet[j] - r.Bullet[i];
             if (way.LengthSquared() > 1e-8f) BulletMarker.SetForward(way);
         }
-        if (Trail is not null) Trail.SetPositions(r.Bullet[0], bullet);
+        if (Trail is not null)
+        {
+            // A tracer of the last stretch flown, kept clear of the muzzle so the view from the eye is not
+            // crossed by a line through the lens.
+            var flown = bullet - r.Bullet[0];
+            float length = flown.Length();
+            bool shown = r.BulletShown[i] && length > TrailClearance;
+            Trail.Enabled = shown;
+            if (shown) Trail.SetPositions(bullet - flown / length * MathF.Min(TrailLength, length - TrailClearance), bullet);
+        }
 
         if (Animal is not null)
         {
@@ -190,10 +206,10 @@ public sealed class ReplayPlayback : Behaviour
                     View.FieldOfView = action ? r.CameraFov[i] + (r.CameraFov[j] - r.CameraFov[i]) * k : r.EyeFov[i] + (r.EyeFov[j] - r.EyeFov[i]) * k;
                     break;
                 default:
-                    var target = Mode == ReplayView.OrbitBullet ? bullet : (Animal?.Position ?? bullet) + new Vector3(0f, 0.8f, 0f);
-                    var around = Rotations.Euler(OrbitPitch, OrbitYaw, 0f);
-                    cam.Position = target - Vector3.Transform(Rotations.Forward, around) * OrbitDistance;
-                    cam.Rotation = around;
+                    var target = OrbitTarget(bullet);
+                    var look = OrbitDirection(OrbitYaw, OrbitPitch);
+                    cam.Position = target - look * OrbitDistance;
+                    cam.Rotation = Rotations.LookRotation(look);
                     View.FieldOfView = 50f;
                     break;
             }
@@ -209,6 +225,28 @@ public sealed class ReplayPlayback : Behaviour
             _ => "CAMERA: ROUND THE ANIMAL",
         };
         if (PlayText is not null) PlayText.Content = Playing ? "PAUSE" : "PLAY";
+    }
+
+    /// <summary>What the free camera turns round: the bullet, or the middle of the animal's parts (a dead body's parts leave its root behind).</summary>
+    public Vector3 OrbitTarget(Vector3 bullet)
+    {
+        if (Mode == ReplayView.OrbitBullet || Animal is null) return bullet;
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int p = 0; p < Parts.Length; p++)
+        {
+            if (Parts[p] is not { } part) continue;
+            sum += part.Position;
+            n++;
+        }
+        return n > 0 ? sum / n : Animal.Position + new Vector3(0f, 0.8f, 0f);
+    }
+
+    /// <summary>The way the free camera looks for a turn and a tilt in degrees; a positive tilt looks down on the target.</summary>
+    public static Vector3 OrbitDirection(float yaw, float pitch)
+    {
+        float y = yaw * MathUtil.Deg2Rad, p = pitch * MathUtil.Deg2Rad;
+        return new Vector3(MathF.Sin(y) * MathF.Cos(p), -MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
     }
 
     private static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture) + " s";

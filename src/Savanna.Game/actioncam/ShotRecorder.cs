@@ -32,8 +32,24 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
     /// <summary>The level whose shots are recorded; gives the level number.</summary>
     public GAmeManager? Manager;
 
-    /// <summary>True once a kill of this level has been kept.</summary>
-    public bool HasKillOfThisLevel { get; private set; }
+    /// <summary>The game mode of the level; when left at -1, the mode of the scene's build index.</summary>
+    public int Mode = -1;
+
+    /// <summary>True once a kill of this level has been kept, or while one is still being recorded (its body not yet still).</summary>
+    public bool HasKillOfThisLevel
+    {
+        get
+        {
+            if (_kept) return true;
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                if (_slots[i].Busy && _slots[i].Killed) return true;
+            }
+            return false;
+        }
+    }
+
+    private bool _kept;
 
     /// <summary>The number of the last replay kept in this level; 0 before one.</summary>
     public int LastKeptId { get; private set; }
@@ -43,7 +59,6 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
 
     private readonly Take[] _slots = new Take[Slots];
     private readonly List<RaycastHit> _hits = new(16);
-    private int _mode = -1;
     private int _level;
 
     private sealed class Take
@@ -71,7 +86,7 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
 
     protected override void Started()
     {
-        if (Runtime.Scenes.Active is { } scene) _mode = SceneCatalog.ModeOf(scene.BuildIndex);
+        if (Mode < 0 && Runtime.Scenes.Active is { } scene) Mode = SceneCatalog.ModeOf(scene.BuildIndex);
         if (Manager is not null) _level = Manager.currentLevel;
         HuntEvents.Watch(this);
         // Reading the shelf now keeps the files' first read out of the frame that keeps a kill.
@@ -114,7 +129,7 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
         var replay = r.Replay;
         replay.Clear();
         replay.Gun = HuntEvents.GunNumber(gun);
-        replay.Mode = _mode;
+        replay.Mode = Mode;
         replay.Level = _level;
         replay.Wind = Live(AS_SniperKit.Environment) ? AS_SniperKit.Environment!.WindSpeed : Vector3.Zero;
         r.Busy = true;
@@ -374,7 +389,7 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
         replay.Date = Runtime.Services.Calendar.UnixSeconds();
         if (ReplayShelf.For(Runtime).Save(replay))
         {
-            HasKillOfThisLevel = true;
+            _kept = true;
             LastKeptId = replay.Id;
         }
     }

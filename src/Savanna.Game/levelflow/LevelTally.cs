@@ -28,8 +28,8 @@ public sealed class LevelTally : Behaviour, IHuntWatcher
     /// <summary>True once the level has ended and its figures were added to the log.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>The game mode of the level, from its scene.</summary>
-    public int Mode { get; private set; } = -1;
+    /// <summary>The game mode of the level; when left at -1, the mode of the scene's build index.</summary>
+    public int Mode = -1;
 
     /// <summary>The level number counted (before a completion advances the manager's).</summary>
     public int Level { get; private set; }
@@ -50,7 +50,7 @@ public sealed class LevelTally : Behaviour, IHuntWatcher
 
     protected override void Started()
     {
-        if (Runtime.Scenes.Active is { } scene) Mode = SceneCatalog.ModeOf(scene.BuildIndex);
+        if (Mode < 0 && Runtime.Scenes.Active is { } scene) Mode = SceneCatalog.ModeOf(scene.BuildIndex);
         if (Manager is not null) Level = Manager.currentLevel;
         HuntEvents.Watch(this);
     }

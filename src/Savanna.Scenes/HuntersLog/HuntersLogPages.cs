@@ -81,7 +81,7 @@ public static class HuntersLogPages
         var buttons = new SceneObject?[HuntersLogMenu.TrophyRows];
         for (int i = 0; i < HuntersLogMenu.TrophyRows; i++)
         {
-            float y = -178f - i * 24f;
+            float y = -190f - i * 23f;
             var t = Label(runtime, page, "Trophy " + i, "", 16f, Color.White, TextAlign.Left);
             t.Place(TopLeft, TopLeft, V(60f, y), V(1040f, 22f), TopLeft);
             t.Owner.SetActive(false);

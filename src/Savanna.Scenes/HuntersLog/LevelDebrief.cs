@@ -17,15 +17,17 @@ public static class LevelDebrief
 
     private const float Gap = 20f;
 
-    /// <summary>Adds the log to a level whose panels are built; returns the tally.</summary>
-    public static LevelTally AddTo(GameRuntime runtime, GAmeManager manager)
+    /// <summary>Adds the log to a level of game mode <paramref name="mode"/> whose panels are built; returns the tally.</summary>
+    public static LevelTally AddTo(GameRuntime runtime, GAmeManager manager, int mode)
     {
         using var build = runtime.Building();
         var obj = runtime.CreateObject("Hunter's Log");
         var recorder = obj.Add<ShotRecorder>();
         recorder.Manager = manager;
+        recorder.Mode = mode;
         var tally = obj.Add<LevelTally>();
         tally.Manager = manager;
+        tally.Mode = mode;
         tally.Recorder = recorder;
         var cards = new List<DebriefCard>();
         if (Card(runtime, manager.GameComplete, recorder) is { } won) cards.Add(won);

@@ -101,7 +101,7 @@ public static class ReplayScene
     {
         var obj = runtime.CreateObject("Replay Bullet");
         var glint = runtime.CreateObject("Glint", obj);
-        glint.LocalScale = new Vector3(0.05f, 0.05f, 0.3f);
+        glint.LocalScale = new Vector3(0.03f, 0.03f, 0.18f);
         var r = glint.Add<MeshRenderer>();
         r.Mesh = Meshes.Sphere(0.5f, 8, 5);
         r.SharedMaterial = new Material("Replay Bullet", new Color(1f, 0.93f, 0.7f)) { Unlit = true, Emission = new Color(1f, 0.85f, 0.5f) };
@@ -111,10 +111,16 @@ public static class ReplayScene
     /// <summary>The struck animal's model, from its dead body with the body's physics taken off, and its parts matched to the replay's.</summary>
     private static (SceneObject?, SceneObject?[]) Animal(GameRuntime runtime, GameAssets assets, ShotReplay replay)
     {
+        // An animal's object carries its kind's name, sometimes with more around it ("Target Zebra"):
+        // the longest kind name found in it wins.
         Template? template = null;
-        for (int slot = 0; slot < AnimalSlots.SlotCount && template is null; slot++)
+        int matched = 0;
+        for (int slot = 0; slot < AnimalSlots.SlotCount; slot++)
         {
-            if (assets.Animals.NameOf(slot) == replay.Animal) template = assets.Animals.DeadBodyFor(slot);
+            string kind = assets.Animals.NameOf(slot);
+            if (kind.Length <= matched || !replay.Animal.Contains(kind, StringComparison.Ordinal)) continue;
+            template = assets.Animals.DeadBodyFor(slot);
+            matched = kind.Length;
         }
         if (template is null) return (null, []);
         var model = runtime.Spawn(template, replay.AnimalPosition[0], replay.AnimalRotation[0]);
@@ -149,7 +155,8 @@ public static class ReplayScene
     {
         var canvas = Node(runtime, null, "Canvas");
         var top = Panel(runtime, canvas, "Replay Title Card", HudCard, 16f);
-        top.Place(Top, Top, V(0f, -16f), V(900f, 70f), Top);
+        // Below the strip the top banner takes.
+        top.Place(Top, Top, V(0f, -70f), V(900f, 56f), Top);
         string titleText = loaded
             ? replay.Animal.ToUpperInvariant() + " AT " + Dec((int)MathF.Round(replay.Distance)) + " M  -  " + GunCatalog.Get(replay.Gun).Name.ToUpperInvariant() + "  -  LEVEL " + Dec(replay.Level + 1)
             : "This replay could not be loaded.";
@@ -157,13 +164,13 @@ public static class ReplayScene
         title.Stretch();
 
         var bar = Panel(runtime, canvas, "Replay Bar", Card, 16f);
-        bar.Place(Bottom, Bottom, V(0f, 14f), V(1200f, 150f), Bottom);
+        bar.Place(Bottom, Bottom, V(0f, 14f), V(1200f, 176f), Bottom);
         Button(runtime, bar.Owner, "Replay Back", "BACK", primary: false, () => runtime.Scenes.Load(SceneCatalog.MenuScene), 24f)
             .Place(BottomLeft, BottomLeft, V(16f, 14f), V(150f, 56f), BottomLeft);
         if (!loaded) return title;
 
         var scrub = Node(runtime, bar.Owner, "Replay Scrub").Add<Slider>();
-        scrub.Place(Top, Top, V(0f, -22f), V(1100f, 28f), Top);
+        scrub.Place(Top, Top, V(0f, -18f), V(1100f, 28f), Top);
         playback.Scrub = scrub;
 
         var play = Button(runtime, bar.Owner, "Replay Play", "PAUSE", primary: true, playback.TogglePlay, 24f);
@@ -173,14 +180,14 @@ public static class ReplayScene
         Button(runtime, bar.Owner, "Replay Faster", "FASTER", primary: false, playback.Faster, 22f).Place(Bottom, Bottom, V(-10f, 14f), V(150f, 56f), Bottom);
         Button(runtime, bar.Owner, "Replay Camera", "CAMERA", primary: false, playback.NextView, 22f).Place(Bottom, Bottom, V(150f, 14f), V(150f, 56f), Bottom);
 
-        playback.SpeedText = Label(runtime, bar.Owner, "Replay Speed", "", 20f, Color.White, TextAlign.Left);
-        playback.SpeedText.Place(BottomRight, BottomRight, V(-250f, 46f), V(230f, 26f), BottomRight);
+        playback.SpeedText = Label(runtime, bar.Owner, "Replay Speed", "", 20f, Gold, TextAlign.Right);
+        playback.SpeedText.Place(BottomRight, BottomRight, V(-16f, 80f), V(230f, 26f), BottomRight);
         playback.TimeText = Label(runtime, bar.Owner, "Replay Time", "", 20f, Color.White, TextAlign.Right);
         playback.TimeText.Place(BottomRight, BottomRight, V(-16f, 46f), V(230f, 26f), BottomRight);
         playback.ViewText = Label(runtime, bar.Owner, "Replay View", "", 18f, Muted, TextAlign.Right);
         playback.ViewText.Place(BottomRight, BottomRight, V(-16f, 16f), V(460f, 24f), BottomRight);
-        Label(runtime, bar.Owner, "Replay Keys", "Space play  -  Up/Down speed  -  Left/Right step  -  C camera  -  right drag orbits", 15f, Muted)
-            .Place(Top, Top, V(0f, -56f), V(1100f, 20f), Top);
+        Label(runtime, bar.Owner, "Replay Keys", "K play  -  S/F slower, faster  -  J/L step  -  C camera  -  right drag orbits, wheel zooms", 15f, Muted, TextAlign.Left)
+            .Place(TopLeft, TopLeft, V(50f, -58f), V(760f, 20f), TopLeft);
         return title;
     }
 

@@ -74,6 +74,22 @@ public sealed class ReplayTests : IDisposable
     private static Vector3 LevelWindOfMode1() => Vector3.Zero; // the fixture's level has no wind
 
     [Fact]
+    public void Watching_the_shot_before_the_body_lies_still_keeps_what_was_recorded()
+    {
+        var f = new HuntFixture(_folder);
+        f.Begin();
+        f.FireAt(HuntFixture.NearZebra + HuntFixture.HeadOffset);
+        f.Run(9);
+        Assert.True(f.Recorder.IsRecording);
+        Assert.True(f.Recorder.HasKillOfThisLevel, "a kill still being recorded can be watched");
+        Assert.Equal(0, f.Recorder.LastKeptId);
+        f.Recorder.FinishNow();
+        Assert.False(f.Recorder.IsRecording);
+        Assert.True(f.Recorder.LastKeptId > 0);
+        Assert.True(File.Exists(ReplayShelf.For(f.Runtime).PathOf(f.Recorder.LastKeptId)));
+    }
+
+    [Fact]
     public void Shots_that_kill_nothing_are_dropped()
     {
         var f = new HuntFixture(_folder);
@@ -231,8 +247,10 @@ public sealed class ReplayTests : IDisposable
         p.Mode = ReplayView.OrbitAnimal;
         p.Apply();
         var cam = p.View!.Owner;
-        var towards = Vector3.Normalize(p.Animal!.Position + new Vector3(0f, 0.8f, 0f) - cam.Position);
-        Assert.True(Vector3.Dot(towards, cam.Forward) > 0.999f);
+        var middle = p.OrbitTarget(Vector3.Zero);
+        Assert.True(Vector3.Distance(middle, HuntFixture.NearZebra + HuntFixture.BodyOffset) < 1.5f, "the camera turns round the zebra's body");
+        Assert.True(Vector3.Dot(Vector3.Normalize(middle - cam.Position), cam.Forward) > 0.999f);
+        Assert.True(cam.Position.Y > middle.Y, "a positive tilt looks down from above");
         p.NextView();
         Assert.Equal(ReplayView.Recorded, p.Mode);
 
@@ -241,6 +259,46 @@ public sealed class ReplayTests : IDisposable
         p.TogglePlay();
         Assert.True(p.Playing);
         Assert.Equal(0f, p.Time);
+    }
+
+    [Fact]
+    public void The_playback_keys_pause_change_speed_step_and_change_camera()
+    {
+        var f = new HuntFixture(_folder);
+        KillAndWatch(f);
+        ReplayRequest.Id = f.Recorder.LastKeptId;
+        var keys = new Runtime.Input.ScriptedInputDevice();
+        f.Runtime.Input.Device = keys;
+        var p = ReplayScene.Build(f.Runtime, TestAssets.Shared).Playback;
+        f.Host.Step();
+        // A tap, then a frame with the key up, as a player's two presses are.
+        void Tap(Runtime.Input.KeyCode key)
+        {
+            keys.Tap(key);
+            f.Host.Step();
+            if (!p.Playing) f.Host.Step();
+        }
+
+        Tap(Runtime.Input.KeyCode.K);
+        Assert.False(p.Playing);
+        float at = p.Time;
+        f.Host.RunFrames(10);
+        Assert.Equal(at, p.Time);
+        Tap(Runtime.Input.KeyCode.L);
+        Assert.Equal(at + 1f / ShotRecorder.SampleRate, p.Time, 4);
+        Tap(Runtime.Input.KeyCode.J);
+        Assert.Equal(at, p.Time, 4);
+        Tap(Runtime.Input.KeyCode.S);
+        Tap(Runtime.Input.KeyCode.S);
+        Assert.Equal(0.25f, p.Speed);
+        Tap(Runtime.Input.KeyCode.F);
+        Assert.Equal(0.5f, p.Speed);
+        Tap(Runtime.Input.KeyCode.C);
+        Assert.Equal(ReplayView.OrbitBullet, p.Mode);
+        keys.Tap(Runtime.Input.KeyCode.K);
+        f.Host.Step();
+        Assert.True(p.Playing);
+        Assert.Equal(at + 1f / 60f * 0.5f, p.Time, 4);
     }
 
     [Fact]
