@@ -113,7 +113,10 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
     }
 
     /// <inheritdoc/>
-    public void Fired(Gun gun, SceneObject bullet)
+    public void Fired(Gun gun, SceneObject bullet) => Begin(gun, bullet, null);
+
+    /// <summary>Starts recording <paramref name="bullet"/>, watching <paramref name="animal"/> (or the animal in its line of fire when null).</summary>
+    internal void Begin(Gun gun, SceneObject bullet, DamageManager? animal)
     {
         Take? r = null;
         for (int i = 0; i < _slots.Length; i++)
@@ -145,7 +148,7 @@ public sealed class ShotRecorder : Behaviour, IHuntWatcher
         Array.Clear(r.Parts);
         Array.Clear(r.DeadParts);
         // The animal in the line of fire is the one watched until a bullet strikes another.
-        var aimed = AimedAnimal(bullet.Position, bullet.Forward);
+        var aimed = animal ?? AimedAnimal(bullet.Position, bullet.Forward);
         if (aimed is not null) Watch(r, aimed);
     }
 
