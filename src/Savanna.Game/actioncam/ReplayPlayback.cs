@@ -101,6 +101,7 @@ public sealed class ReplayPlayback : Behaviour
         if (input.GetKeyDown(KeyCode.J)) StepBy(-1f / ShotRecorder.SampleRate);
         if (input.GetKeyDown(KeyCode.L)) StepBy(1f / ShotRecorder.SampleRate);
         if (input.GetKeyDown(KeyCode.C)) NextView();
+        if (input.GetKeyDown(KeyCode.Escape)) Runtime.Scenes.Load(SceneCatalog.MenuScene);
 
         var mouse = input.MousePosition;
         if (input.GetMouseButton(MouseButton.Right) && !input.GetMouseButtonDown(MouseButton.Right))

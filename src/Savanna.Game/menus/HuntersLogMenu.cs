@@ -54,6 +54,15 @@ public sealed class HuntersLogMenu : Behaviour
         OpenTrophies();
     }
 
+    // After the menu's own keys have had the frame: had this run first, the main panel it brings back
+    // would take the same Escape as a wish to quit.
+    protected override void LateFrame()
+    {
+        // Escape leaves a page as it leaves the menu's other panels.
+        bool open = (LifetimePage?.ActiveInHierarchy ?? false) || (TrophiesPage?.ActiveInHierarchy ?? false);
+        if (open && Runtime.Input.GetKeyDown(Savanna.Runtime.Input.KeyCode.Escape)) Back();
+    }
+
     public void OpenLifetime()
     {
         Click();

@@ -136,6 +136,18 @@ public class HuntersLogPagesTests
     }
 
     [Fact]
+    public void Escape_leaves_a_page_for_the_main_panel_and_asks_nothing()
+    {
+        var (f, log) = Menu(replays: 0);
+        log.OpenLifetime();
+        f.Tap(Runtime.Input.KeyCode.Escape);
+        f.Host.Step();
+        Assert.True(f.M.Mainpnl!.ActiveSelf);
+        Assert.False(log.LifetimePage!.ActiveSelf);
+        Assert.False(f.M.exitPanel!.ActiveSelf, "one Escape does not also ask to quit");
+    }
+
+    [Fact]
     public void With_nothing_kept_the_trophies_page_says_so()
     {
         var (_, log) = Menu(replays: 0);
