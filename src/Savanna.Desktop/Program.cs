@@ -38,9 +38,10 @@ public static class Program
         var log = new GameLog(capacity: 0);
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
+        var settings = KeyValueStore.Open(DataFolder.SettingsFile(dataDir), log);
         // The sounds, pictures and models, made once for the whole run.
         var assets = new GameAssets();
-        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;
         if (options.TestScene is string name)

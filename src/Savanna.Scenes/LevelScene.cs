@@ -8,7 +8,6 @@ using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Player;
-using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
 namespace Savanna.Scenes;
@@ -83,6 +82,8 @@ public static class LevelScene
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
         HuntersLog.LevelDebrief.AddTo(runtime, manager, mode);
+        CueHud.Build(runtime, player.Eye, assets.Aim);
+        Menus.OptionsScreen.AddToLevel(runtime, manager, assets);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;

@@ -14,6 +14,9 @@ public sealed class RuntimeOptions
     /// <summary>The progress store; an empty store in memory when null.</summary>
     public KeyValueStore? Store { get; init; }
 
+    /// <summary>The player's settings, kept apart from progress; an empty store in memory when null.</summary>
+    public KeyValueStore? Settings { get; init; }
+
     /// <summary>The log; a new one when null.</summary>
     public GameLog? Log { get; init; }
 
@@ -80,6 +83,7 @@ public sealed partial class GameRuntime
         Log = options.Log ?? new GameLog();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? KeyValueStore.InMemory(Log);
+        Settings = options.Settings ?? KeyValueStore.InMemory(Log);
         Services = options.Services ?? new PlatformServices();
         Clock = new Clock();
         Scheduler = new Scheduler(this);
@@ -99,6 +103,12 @@ public sealed partial class GameRuntime
 
     /// <summary>The persistent key-value store.</summary>
     public KeyValueStore Store { get; }
+
+    /// <summary>The player's settings (controls, cues, display): a store of their own, so resetting progress keeps them.</summary>
+    public KeyValueStore Settings { get; }
+
+    /// <summary>What the player asks of the window; the host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Web pages, ads, analytics and reachability: what the platform offers beside the engine.</summary>
     public PlatformServices Services { get; }
@@ -405,8 +415,16 @@ public sealed partial class GameRuntime
         if (_anyDestroyed) Compact();
         _failures.Sweep();
         // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
-        if (QuitRequested) Store.Flush();
-        else Store.FlushIfDue(Clock.RealTimeExact);
+        if (QuitRequested)
+        {
+            Store.Flush();
+            Settings.Flush();
+        }
+        else
+        {
+            Store.FlushIfDue(Clock.RealTimeExact);
+            Settings.FlushIfDue(Clock.RealTimeExact);
+        }
         RunSystems(EndStep);
     }
 

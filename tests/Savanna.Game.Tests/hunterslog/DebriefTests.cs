@@ -1,6 +1,5 @@
 using Savanna.Game.levelflow;
 using Savanna.Runtime.Storage;
-using Xunit;
 
 namespace Savanna.Game.Tests.hunterslog;
 

@@ -2,9 +2,7 @@ using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
 using Savanna.Game.Tests.menus;
-using Savanna.Runtime;
 using Savanna.Runtime.UI;
-using Xunit;
 
 namespace Savanna.Game.Tests.hunterslog;
 

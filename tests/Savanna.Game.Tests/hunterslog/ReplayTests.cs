@@ -1,9 +1,7 @@
 using System.Numerics;
 using Savanna.Game.actioncam;
-using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Scenes.HuntersLog;
-using Xunit;
 
 namespace Savanna.Game.Tests.hunterslog;
 

@@ -5,7 +5,6 @@ using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Guns;
-using Xunit;
 
 namespace Savanna.Game.Tests.player;
 

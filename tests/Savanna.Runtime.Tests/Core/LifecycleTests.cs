@@ -1,4 +1,3 @@
-using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Input;
