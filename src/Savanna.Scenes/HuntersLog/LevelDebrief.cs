@@ -63,10 +63,10 @@ public static class LevelDebrief
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -84f - i * 36f;
-            Label(runtime, card.Owner, "Debrief " + rows[i].Caption, rows[i].Caption, 18f, Muted, TextAlign.Left)
-                .Place(TopLeft, TopLeft, V(28f, y), V(230f, 28f), TopLeft);
+            Label(runtime, card.Owner, "Debrief " + rows[i].Caption, rows[i].Caption, 17f, Muted, TextAlign.Left)
+                .Place(TopLeft, TopLeft, V(28f, y), V(196f, 28f), TopLeft);
             var value = Label(runtime, card.Owner, "Debrief Value " + rows[i].Caption, "0", 22f, Color.White, TextAlign.Right);
-            value.Place(TopRight, TopRight, V(-28f, y), V(150f, 28f), TopRight);
+            value.Place(TopRight, TopRight, V(-28f, y), V(140f, 28f), TopRight);
             rows[i].Bind(value);
         }
         var watch = Button(runtime, card.Owner, "Watch The Shot", "WATCH THE SHOT", primary: true, () =>
