@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|level|action|navigation|prediction|rays|tweens|drawlist [FRAMES]</c>: runs one of the benches'
+/// <c>--time-frames herd|pride|fire|level|action|recording|navigation|prediction|rays|tweens|drawlist [FRAMES]</c>: runs one of the benches'
 /// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
 /// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
@@ -64,6 +64,14 @@ internal static class FrameTimer
                 var bench = new LevelFrameBench { Bullets = 20, Tracers = false };
                 bench.Setup();
                 ActionFrameBench.StartRide(bench);
+                frame = bench.Frame;
+                break;
+            }
+            case "recording":
+            {
+                // The level frame while the shot recorder records a bullet and an animal.
+                var bench = new RecordingFrameBench();
+                bench.Setup(recording: true);
                 frame = bench.Frame;
                 break;
             }

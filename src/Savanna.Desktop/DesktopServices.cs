@@ -16,5 +16,6 @@ internal static class DesktopServices
         runtime.Services.Analytics = new FileAnalytics(Path.Combine(dataDir, FileAnalytics.FileName));
         runtime.Services.Reachability = new InterfaceReachability();
         runtime.Services.ProgressMeantForDisk = true;
+        runtime.Services.Calendar = new SystemCalendar();
     }
 }

@@ -30,6 +30,9 @@ public sealed class ContactShadow : Behaviour
 
     public Material? Look;
 
+    /// <summary>The scene object the patches are kept under, one per scene.</summary>
+    public const string HolderName = "Contact Shadows";
+
     /// <summary>Lift off the ground, metres, so the patch never fights with it.</summary>
     public const float Lift = 0.03f;
 
@@ -46,7 +49,8 @@ public sealed class ContactShadow : Behaviour
     protected override void Started()
     {
         if (Patch is null || Look is null) return;
-        _patch = Runtime.CreateObject(Owner.Name + " Shadow");
+        var holder = Runtime.FindObject(HolderName) ?? Runtime.CreateObject(HolderName);
+        _patch = Runtime.CreateObject(Owner.Name + " Shadow", holder);
         _renderer = _patch.Add<MeshRenderer>();
         _renderer.Mesh = Patch;
         _renderer.SharedMaterial = Look;
