@@ -5,7 +5,7 @@ using static Savanna.Scenes.UiKit;
 
 namespace Savanna.Scenes.Menus;
 
-/// <summary>The menu's notice that progress can't be saved: a strip near the bottom, over the panels, with its OK.</summary>
+/// <summary>The menu's notice that progress can't be saved: a strip under the top bar, over the panels, with its OK.</summary>
 internal static class SaveNoticeUi
 {
     /// <summary>Drawing layer of the notice: over the menu's panels, under the ads.</summary>
@@ -15,8 +15,8 @@ internal static class SaveNoticeUi
     {
         var strip = Panel(runtime, canvas, "SaveNotice", new Color(0.32f, 0.08f, 0.05f, 0.94f), 14f);
         strip.SortOrder = Layer;
-        // Under the main panel's row of buttons.
-        strip.Place(Bottom, Bottom, V(0f, 18f), V(900f, 84f), Bottom);
+        // Under the top bar, over the title picture: the buttons below stay in reach.
+        strip.Place(Top, Top, V(0f, -72f), V(900f, 84f), Top);
         var text = Label(runtime, strip.Owner, "SaveNotice Text", SaveNotice.Message, 19f, Color.White, TextAlign.Left);
         text.Place(BottomLeft, BottomLeft, V(22f, 10f), V(720f, 64f), BottomLeft);
         // Not on the strip: a behaviour on a hidden object never starts.
