@@ -24,11 +24,14 @@ public sealed class SceneryChunk
 
     /// <summary>How far from <see cref="Centre"/> the farthest of its renderers' centres lies, in metres.</summary>
     public float PartReach { get; internal init; }
+
+    /// <summary>True when its renderers throw shadows; those that don't are merged apart.</summary>
+    public bool CastsShadows { get; internal init; }
 }
 
 /// <summary>
 /// Static scenery merged into few big meshes: renderers marked static, opaque and shown are grouped by
-/// layer, by a square of ground and by look, and baked into world-space vertices. Plain untextured lit
+/// layer, by a square of ground, by look and by whether they throw shadows, and baked into world-space vertices. Plain untextured lit
 /// materials differ only in colour, so they share one group and keep their colours in the vertices.
 /// The merge is rebuilt when the world's static version changes, or when a merged renderer is shown,
 /// hidden, or given another mesh, material or plain colour; one that moves leaves the merge for good.
@@ -114,7 +117,7 @@ public sealed class SceneryMerge
         Builds++;
         MergedRenderers = 0;
 
-        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material), Builder>();
+        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material, bool Casts), Builder>();
         foreach (var r in world.Renderers)
         {
             if (!Takes(r)) continue;
@@ -129,7 +132,7 @@ public sealed class SceneryMerge
             float radius = mesh.Radius * MaxScale(r.Owner.LossyScale);
             if (radius <= CellSize)
             {
-                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group)).Append(r, model, group is null, null);
+                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Append(r, model, group is null, null);
             }
             else
             {
@@ -138,9 +141,9 @@ public sealed class SceneryMerge
             }
         }
 
-        foreach (var ((layer, x, z, material), b) in groups)
+        foreach (var ((layer, x, z, material, casts), b) in groups)
         {
-            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material));
+            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material, casts));
         }
     }
 
@@ -148,7 +151,7 @@ public sealed class SceneryMerge
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?), Builder> groups)
+    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?, bool), Builder> groups)
     {
         var mesh = r.Mesh!;
         var world = new Vector3[mesh.Vertices.Length];
@@ -164,7 +167,7 @@ public sealed class SceneryMerge
         }
         foreach (var ((x, z), triangles) in byCell)
         {
-            Builder.For(groups, (r.Owner.Layer, x, z, group)).Append(r, model, group is null, triangles);
+            Builder.For(groups, (r.Owner.Layer, x, z, group, r.CastsShadows)).Append(r, model, group is null, triangles);
         }
     }
 
@@ -179,7 +182,7 @@ public sealed class SceneryMerge
 
         public List<int> Indices { get; } = new();
 
-        public static Builder For(Dictionary<(int, int, int, Material?), Builder> groups, (int, int, int, Material?) key)
+        public static Builder For(Dictionary<(int, int, int, Material?, bool), Builder> groups, (int, int, int, Material?, bool) key)
         {
             if (!groups.TryGetValue(key, out var b)) groups[key] = b = new Builder();
             return b;
@@ -227,7 +230,7 @@ public sealed class SceneryMerge
             }
         }
 
-        public SceneryChunk Chunk(string name, int layer, Material? material)
+        public SceneryChunk Chunk(string name, int layer, Material? material, bool casts)
         {
             int n = _vertices.Count;
             var positions = new Vector3[n];
@@ -242,7 +245,7 @@ public sealed class SceneryMerge
             var geometry = new Mesh(name, positions, normals, uvs, Indices.ToArray(), colors);
             float reach = 0f;
             foreach (var o in _partCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
-            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach };
+            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach, CastsShadows = casts };
         }
     }
 }
