@@ -3,14 +3,16 @@ using System.Globalization;
 using Savanna.Desktop.Rendering;
 using Savanna.Runtime;
 using Savanna.Scenes;
+using Savanna.Scenes.Levels;
 using Savanna.Scenes.TestScenes;
+using Savanna.Scenes.World;
 
 namespace Savanna.Desktop;
 
 /// <summary>
 /// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
-/// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface),
-/// uncapped, then a small table.
+/// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface) and
+/// the three level scenes played and scoped, uncapped, then a small table.
 /// </summary>
 internal static class RenderBench
 {
@@ -48,6 +50,21 @@ internal static class RenderBench
             rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}", ms, split, host.World.Stats));
         }
 
+        // The three levels as they are played, from the first stand, then through the scope at its highest zoom.
+        foreach (bool scoped in new[] { false, true })
+        {
+            for (int mode = 0; mode < LevelTable.ModeCount; mode++)
+            {
+                var level = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed ?? 1 });
+                TestScenes.Register(level, assets);
+                level.Scenes.LoadNow(LevelViews.IndexOf(mode, scoped));
+                host.Attach(level);
+                (ms, split) = Measure(host, frames);
+                string look = WorldLook.ForMode(mode).Name.ToLowerInvariant();
+                rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}", ms, split, host.World.Stats));
+            }
+        }
+
         if (options.Screenshot is string path)
         {
             var shot = host.Redraw();
@@ -57,7 +74,9 @@ internal static class RenderBench
 
         var inv = CultureInfo.InvariantCulture;
         double limit = rows[0].Ms;
-        Console.WriteLine($"Savanna renderer, {Raylib_cs.Raylib.GetRenderWidth()} x {Raylib_cs.Raylib.GetRenderHeight()}, uncapped, {frames} frames each after {Warmup} to warm up");
+        // The software rasterizer's thread count decides the figures as much as the scene does.
+        string threads = System.Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "unset";
+        Console.WriteLine($"Savanna renderer, {Raylib_cs.Raylib.GetRenderWidth()} x {Raylib_cs.Raylib.GetRenderHeight()}, uncapped, {frames} frames each after {Warmup} to warm up; LP_NUM_THREADS {threads}");
         Console.WriteLine();
         Console.WriteLine("| scene | ms / frame | fps | × empty | update / draw / present ms | draw calls | vertices | triangles |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");

@@ -26,6 +26,12 @@ public static class Layers
     /// <summary>The hit zones of the targets: what the aim mark looks for and bullets strike.</summary>
     public const int HitZone = 11;
 
+    /// <summary>Grass tufts and pebbles: scenery without colliders, small enough to be drawn only near.</summary>
+    public const int Grass = 12;
+
+    /// <summary>Bushes and thorn bushes: scenery without colliders, drawn to a middle distance.</summary>
+    public const int Brush = 13;
+
     /// <summary>The bit of one layer in a mask.</summary>
     public static int Mask(int layer) => 1 << layer;
 

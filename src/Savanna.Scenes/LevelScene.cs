@@ -112,6 +112,7 @@ public static class LevelScene
         camera.FieldOfView = 60f;
         camera.NearClip = 0.1f;
         camera.FarClip = 1500f;
+        SceneryCulling.Apply(camera);
         var listener = eye.Add<AudioListener>();
 
         var strike = runtime.CreateObject("DeadSound", root);
@@ -130,6 +131,7 @@ public static class LevelScene
         camera.Enabled = false;
         camera.NearClip = watched.NearClip;
         camera.FarClip = watched.FarClip;
+        SceneryCulling.Copy(watched, camera);
         var view = obj.Add<LastView>();
         view.Watched = watched;
         return view;

@@ -30,6 +30,7 @@ public static class TestScenes
         AnimalLineup.Register(runtime, assets);
         AdShowcase.Register(runtime);
         ActionShots.Register(runtime, assets);
+        LevelViews.Register(runtime, assets);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -40,6 +41,7 @@ public static class TestScenes
         "crowd" or "benchcrowd" => CrowdBenchIndex,
         _ => AdShowcase.IndexOf(name.ToLowerInvariant()) is int ads and >= 0 ? ads
             : ActionShots.IndexOf(name.ToLowerInvariant()) is int shot and >= 0 ? shot
+            : LevelViews.IndexOf(name.ToLowerInvariant()) is int view and >= 0 ? view
             : AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };
 
