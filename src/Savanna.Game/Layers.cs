@@ -53,6 +53,12 @@ public static class Layers
     /// <summary>The colliders that are no obstacle to the walkable grid: hit zones and ignore-ray-cast.</summary>
     public const int NotObstacles = (1 << HitZone) | (1 << IgnoreRaycast);
 
+    /// <summary>
+    /// The colliders a walking body passes through: the hit zones, which ride on animals whose walking
+    /// capsules already keep them apart from each other, the player and the scenery.
+    /// </summary>
+    public const int NotInTheWay = 1 << HitZone;
+
     /// <summary>A world camera's culling mask: everything but the guns, which their own camera draws.</summary>
     public const uint WorldCulling = ~(1u << Gun);
 

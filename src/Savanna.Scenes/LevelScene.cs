@@ -48,6 +48,7 @@ public static class LevelScene
 
         ApplyEnvironment(runtime, look);
         runtime.Navigation.IgnoredLayers = Layers.NotObstacles;
+        runtime.Physics.CharacterIgnoredLayers = Layers.NotInTheWay;
         var world = runtime.CreateObject("World");
         BuildSun(runtime, world, look);
 

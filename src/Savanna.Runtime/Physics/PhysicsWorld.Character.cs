@@ -14,10 +14,17 @@ public sealed partial class PhysicsWorld
     // Slack in metres round a move's path when its obstacles are gathered.
     private const float ObstacleMargin = 0.05f;
 
-    /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own.</summary>
-    private static bool Blocks(Collider c, CharacterBody mover)
+    /// <summary>
+    /// Layers whose colliders a character body's move passes through (a layer mask; none by default):
+    /// parts that ride on bodies already kept apart by their own capsules, so they need not be met too.
+    /// </summary>
+    public int CharacterIgnoredLayers { get; set; }
+
+    /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own, nor on a layer walkers pass.</summary>
+    private bool Blocks(Collider c, CharacterBody mover)
     {
         if (c == mover || c.IsTrigger || !c.Registered || c.EmptyGeometry || c.Shape is null) return false;
+        if ((CharacterIgnoredLayers & (1 << c.Owner.Layer)) != 0) return false;
         if (c.AttachedBody is { IsKinematic: false }) return false;
         var self = mover.Owner;
         for (var o = c.Owner; o is not null; o = o.Parent)
@@ -274,6 +281,19 @@ public sealed partial class PhysicsWorld
         {
             var c = _obstacles[i];
             if (!c.CachedBounds.Intersects(swept)) continue;
+            if (c is CharacterBody other)
+            {
+                // Two upright capsules: the mover's centre meets the other's capsule grown by the mover's
+                // radius and half segment, a ray test worked out exactly; crowds meet mostly each other.
+                var up = Rotations.Up * h;
+                if (!ShapeRay.Capsule(pos, dir, other.SegmentBottom - up, other.SegmentTop + up, radius + other.WorldRadius, out float t, out var outward)) continue;
+                if (!(t > 0f) || t > best) continue;
+                best = t;
+                bestNormal = outward.ToJ();
+                bestPoint = (pos + dir * t - outward * radius).ToJ();
+                found = true;
+                continue;
+            }
             ShapePose(c, out var shapePosition, out var shapeOrientation);
             if (!NarrowPhase.Sweep(capsule, c.Shape!, identity, shapeOrientation, position, shapePosition, sweep, zero,
                     out _, out JVector pointB, out JVector n, out float lambda)) continue;
