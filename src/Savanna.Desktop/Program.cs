@@ -35,6 +35,7 @@ public static class Program
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
         // The sounds, pictures and models, made once for the whole run.
         var assets = new GameAssets();
+        CodeWarmup.Start(assets);
         var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;

@@ -39,6 +39,11 @@ internal static class RenderBench
         rows.Add(("empty frame", ms, split, host.World.Stats));
 
         var assets = new GameAssets();
+        // First, while nothing of a level has run in the process yet: the switch from the menu to a
+        // level as a player meets it, then one to another mode.
+        // As in the game, the code is compiled in the background from the start; the menu's wait covers it.
+        CodeWarmup.Start(assets);
+        var loads = new[] { LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 0), LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 2) };
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
             var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
@@ -85,6 +90,8 @@ internal static class RenderBench
             Console.WriteLine(string.Format(inv, "| {0} | {1:F2} | {2:F0} | {3:F2} | {4:F2} / {5:F2} / {6:F2} | {7} | {8} | {9} |",
                 name, t, 1000.0 / t, t / limit, u, d, p, stats.DrawCalls, stats.Vertices, stats.Triangles));
         }
+        Console.WriteLine();
+        foreach (var load in loads) Console.WriteLine(LevelLoadBench.Describe(load));
         var merged = host.World.Scenery;
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",
