@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Savanna.Game.actioncam;
 using Savanna.Game.player;
 
 namespace Savanna.Bench;

@@ -4,7 +4,6 @@ using Savanna.Game;
 using Savanna.Game.levelflow;
 using Savanna.Runtime;
 using Savanna.Scenes;
-using Savanna.Scenes.Animals;
 
 namespace Savanna.Bench;
 

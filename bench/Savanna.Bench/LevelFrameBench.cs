@@ -5,7 +5,6 @@ using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Scenes;
-using Savanna.Scenes.Animals;
 using Savanna.Scenes.Guns;
 
 namespace Savanna.Bench;

@@ -3,7 +3,6 @@ using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Scenes;
 using Savanna.Scenes.Menus;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Bench;
 
@@ -37,7 +36,7 @@ public class MenuBench
 
     /// <summary>A fresh runtime with the menu scene loaded: what leaving a level costs.</summary>
     [Benchmark]
-    public int MenuScene_Load()
+    public int MenuSceneLoad()
     {
         var runtime = GameScenes.CreateGame(BenchAssets.Shared, new RuntimeOptions { Seed = 1 });
         runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
@@ -47,7 +46,7 @@ public class MenuBench
 
     /// <summary>The shop's eight models on their stands; part of every menu load, never of paging.</summary>
     [Benchmark]
-    public int ShopModels_BuildOnce()
+    public int ShopModelsBuildOnce()
     {
         var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         using (runtime.Building()) return MenuShop.BuildModels(runtime, BenchAssets.Shared.GunModels).Stands.Length;
@@ -55,7 +54,7 @@ public class MenuBench
 
     /// <summary>Paging through all eight guns in the shop: switching models, cards and texts only.</summary>
     [Benchmark]
-    public int Shop_PageThroughAll()
+    public int ShopPageThroughAll()
     {
         for (int i = 0; i < 8; i++) _shop.NextGun();
         return _shop.CurrentGun;

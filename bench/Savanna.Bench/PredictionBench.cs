@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 
 namespace Savanna.Bench;

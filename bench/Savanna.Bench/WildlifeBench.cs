@@ -5,7 +5,6 @@ using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Scenes;
-using Savanna.Scenes.Animals;
 
 namespace Savanna.Bench;
 

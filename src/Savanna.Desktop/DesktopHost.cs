@@ -3,7 +3,6 @@ using Raylib_cs;
 using Savanna.Desktop.Input;
 using Savanna.Desktop.Rendering;
 using Savanna.Desktop.Ui;
-using Savanna.Game;
 using Savanna.Runtime;
 using RaylibImage = Raylib_cs.Image;
 
@@ -23,8 +22,15 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     public const float FixedStep = 1f / 60f;
 
     private readonly Stopwatch _clock = new();
+    private readonly Stopwatch _clockTotal = Stopwatch.StartNew();
     private readonly DesktopOptions _options;
     private int _appliedFrameRate = int.MinValue;
+    private int _appliedDisplay = -1;
+    private bool _vsync;
+    private readonly char[] _rateText = new char[16];
+    private int _rateLength;
+    private double _rateShownAt = double.NegativeInfinity;
+    private long _rateFrames;
     private (int W, int H) _windowedSize;
     private bool _open;
     private bool _capture;
@@ -74,7 +80,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game and frees the mouse
         Raylib.SetWindowMinSize(320, 180);
         World = new WorldRenderer();
-        Interface = new UiRenderer(FontAtlas.Load());
+        Interface = new UiRenderer(FontAtlas.Load(Runtime.Log));
         _open = true;
         Attach(Runtime);
         _clock.Restart();
@@ -87,6 +93,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Runtime.Input.Device = new RaylibInputDevice();
         Runtime.Input.MouseFiresOnlyWhenLocked = true;
         Cursor = new CursorPolicy(runtime);
+        _appliedDisplay = -1;
         SyncScreen();
     }
 
@@ -97,6 +104,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     public RaylibImage? Step(bool capture = false)
     {
         HandleWindowKeys();
+        ApplyDisplay();
         SyncScreen();
         ApplyFrameRate();
         float delta = (float)_clock.Elapsed.TotalSeconds;
@@ -142,6 +150,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     private RaylibImage? EndPicture(bool capture)
     {
         Interface.DrawGui(Runtime.Gui);
+        DrawFrameRate();
         RaylibImage? image = null;
         if (capture)
         {
@@ -176,6 +185,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
             if (!saved) return 1;
         }
         Runtime.Store.Flush();
+        Runtime.Settings.Flush();
         return 0;
     }
 
@@ -196,9 +206,59 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Runtime.Screen.Fullscreen = Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>
+    /// Applies what the player asked of the window since the last frame: vertical sync and the windowed
+    /// size (a size given on the command line wins, and a full-screen window keeps its size until it
+    /// goes back to a window).
+    /// </summary>
+    private void ApplyDisplay()
+    {
+        var display = Runtime.Display;
+        if (display.Revision == _appliedDisplay) return;
+        bool first = _appliedDisplay < 0;
+        _appliedDisplay = display.Revision;
+        if (display.VSync != _vsync || first)
+        {
+            _vsync = display.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (display.WindowSize is not { } size || (first && _options.SizeGiven)) return;
+        var (w, h) = size;
+        if (Raylib.IsWindowFullscreen())
+        {
+            _windowedSize = (w, h);
+            return;
+        }
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>The frames-per-second readout in the top left corner, counted over each half second.</summary>
+    private void DrawFrameRate()
+    {
+        if (!Runtime.Display.ShowFrameRate) return;
+        _rateFrames++;
+        double now = _clockTotal.Elapsed.TotalSeconds;
+        if (now - _rateShownAt >= 0.5)
+        {
+            int fps = double.IsNegativeInfinity(_rateShownAt) ? 0 : (int)Math.Round(_rateFrames / (now - _rateShownAt));
+            _rateShownAt = now;
+            _rateFrames = 0;
+            fps.TryFormat(_rateText, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            " FPS".CopyTo(_rateText.AsSpan(n));
+            _rateLength = n + 4;
+        }
+        if (_rateLength == 0) return;
+        float size = 20f * Math.Max(1f, Raylib.GetRenderHeight() / 720f);
+        var text = _rateText.AsSpan(0, _rateLength);
+        float width = Interface.Font.Measure(text, size);
+        Raylib.DrawRectangle(6, 6, (int)(width + 16f), (int)(size + 10f), new Raylib_cs.Color(0, 0, 0, 150));
+        Interface.Font.Draw(text, new System.Numerics.Vector2(14f, 11f), size, new Raylib_cs.Color(255, 230, 120, 255));
+    }
+
     private void ApplyFrameRate()
     {
-        int fps = Uncapped ? 0 : Math.Max(0, Runtime.Clock.TargetFrameRate);
+        int fps = Uncapped ? 0 : Runtime.Display.PacedFrameRate(Runtime.Clock);
         if (fps == _appliedFrameRate) return;
         Raylib.SetTargetFPS(fps);
         _appliedFrameRate = fps;

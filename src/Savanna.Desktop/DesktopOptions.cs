@@ -16,8 +16,8 @@ internal sealed class DesktopOptions
           --test-scene       start in the built-in showcase scene
           --data-dir DIR     keep the progress store and the log in DIR
           --seed N           seed the game's random numbers
-          --size WxH         window size in pixels (default 1280x720)
-          --bench            measure frames per second: an empty frame against a busy scene
+          --size WxH         window size in pixels (default 1280x720, or the options' size)
+          --bench            measure frames per second: an empty frame against a busy scene and the levels
           --help             show this text
         keys: F11 or Alt+Enter toggles fullscreen; Escape frees the mouse
         """;
@@ -47,6 +47,9 @@ internal sealed class DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The size was given on the command line: it wins over the one kept in the options.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -56,7 +59,7 @@ internal sealed class DesktopOptions
         int? frames = null, seed = null;
         int scene = 0, width = 1280, height = 720;
         string? screenshot = null, testScene = null, dataDir = null;
-        bool bench = false, help = false;
+        bool bench = false, help = false, sizeGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -92,6 +95,7 @@ internal sealed class DesktopOptions
                     break;
                 case "--size":
                     (width, height) = Size(Value());
+                    sizeGiven = true;
                     break;
                 case "--bench":
                     bench = true;
@@ -115,6 +119,7 @@ internal sealed class DesktopOptions
             Seed = seed,
             Bench = bench,
             Help = help,
+            SizeGiven = sizeGiven,
             Width = width,
             Height = height,
         };

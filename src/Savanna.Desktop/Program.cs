@@ -27,16 +27,22 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (StartChecks.Problem(options, DisplayCheck.Problem) is var (code, message))
+        {
+            Console.Error.WriteLine("Savanna: " + message);
+            return code;
+        }
         if (options.Bench) return RenderBench.Run(options);
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         var log = new GameLog(capacity: 0);
         using var logFile = LogFile.Attach(log, DataFolder.LogFile(dataDir));
         var store = KeyValueStore.Open(DataFolder.ProgressFile(dataDir), log);
+        var settings = KeyValueStore.Open(DataFolder.SettingsFile(dataDir), log);
         // The sounds, pictures and models, made once for the whole run.
         var assets = new GameAssets();
         CodeWarmup.Start(assets);
-        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store });
+        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;
         if (options.TestScene is string name)

@@ -24,6 +24,7 @@ public static class GameSession
     {
         ThisFlow.Value = new Session(runtime);
         player.PlayerControls.AddTo(runtime.Input.Bindings);
+        options.PlayerOptions.Load(runtime);
     }
 
     /// <summary>This flow's session; one without a runtime until a game begins, so statics set before that stay this flow's own.</summary>

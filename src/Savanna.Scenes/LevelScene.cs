@@ -8,7 +8,6 @@ using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.Player;
-using Savanna.Scenes.Sounds;
 using Savanna.Scenes.World;
 
 namespace Savanna.Scenes;
@@ -65,7 +64,7 @@ public static class LevelScene
         var spawns = Markers(runtime, "SpawnPoints", layout.SpawnPoints.Select((p, i) => ("SpawnPoint " + (i + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture), p)).ToArray(), terrain);
 
         // The manager moves the player to the level's stand; the builder turns it towards the animals.
-        int level = Math.Clamp(runtime.Store.GetInt(_PlayerPref.CurrentLevelKey), 0, design.Levels.Length - 1);
+        int level = StoredLevel.Mend(runtime, design.Levels.Length);
         var player = BuildPlayer(runtime, stands[level].Position, stands[level].Rotation, assets);
         LevelWind.Build(runtime, mode);
 
@@ -83,6 +82,8 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        CueHud.Build(runtime, player.Eye, assets.Aim);
+        Menus.OptionsScreen.AddToLevel(runtime, manager, assets);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;

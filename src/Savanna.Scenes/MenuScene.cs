@@ -43,7 +43,7 @@ public static class MenuScene
         var rewarded = BuildLevels(runtime, canvas, menu, art);
         var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
         BuildLoading(runtime, canvas, menu, art);
-        var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop);
+        var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop, assets.Aim);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
 
         var keys = menuObject.Add<MenuKeys>();

@@ -3,7 +3,6 @@ using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.UI;
-using Savanna.Scenes.Animals;
 using Savanna.Scenes.Levels;
 using Savanna.Scenes.World;
 

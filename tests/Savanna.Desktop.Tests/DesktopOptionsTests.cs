@@ -13,6 +13,7 @@ public class DesktopOptionsTests
         Assert.Equal("/tmp/sv", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.SizeGiven);
         Assert.False(o.Bench);
     }
 
@@ -21,6 +22,8 @@ public class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal((0, null, null, null, (1280, 720)), (o.Scene, o.Frames, o.Screenshot, o.TestScene, (o.Width, o.Height)));
+        // The window's size kept in the options counts only when none is given here.
+        Assert.False(o.SizeGiven);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public const int SampleRate = AudioMixer.DefaultSampleRate;
 
     // The queue the audio thread reads; one sound output per process, as the device is.
-    private static BufferedAudioDevice? s_output;
+    private static BufferedAudioDevice? _output;
 
     private readonly GameRuntime _runtime;
     private readonly AudioStream _stream;
@@ -45,7 +45,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public static RaylibAudio? Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (Volatile.Read(ref s_output) is not null) throw new InvalidOperationException("the sound device is already installed");
+        if (Volatile.Read(ref _output) is not null) throw new InvalidOperationException("the sound device is already installed");
 
         QuietAlsa();
         Raylib.InitAudioDevice();
@@ -63,7 +63,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         }
 
         var device = new BufferedAudioDevice(SampleRate);
-        Volatile.Write(ref s_output, device);
+        Volatile.Write(ref _output, device);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         runtime.Audio.Device = device;
@@ -76,7 +76,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (_disposed) return;
         _disposed = true;
         Raylib.StopAudioStream(_stream);
-        Volatile.Write(ref s_output, null);
+        Volatile.Write(ref _output, null);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
         if (ReferenceEquals(_runtime.Audio.Device, Device)) _runtime.Audio.Device = new SilentAudioDevice();
@@ -88,7 +88,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     private static void Fill(void* buffer, uint frames)
     {
         var stereo = new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / 2) * 2);
-        var output = Volatile.Read(ref s_output);
+        var output = Volatile.Read(ref _output);
         if (output is null) stereo.Clear();
         else output.Pull(stereo);
     }

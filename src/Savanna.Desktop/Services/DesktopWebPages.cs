@@ -14,6 +14,7 @@ internal sealed class DesktopWebPages : IWebPageOpener
     private readonly bool _linux;
 
     /// <param name="start">Starts the opener; the real process by default, a recorder in tests.</param>
+    /// <param name="linux">Whether to start the Linux opener; this machine's system when null.</param>
     public DesktopWebPages(Func<ProcessStartInfo, bool>? start = null, bool? linux = null)
     {
         _start = start ?? StartProcess;

@@ -42,23 +42,55 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public Raylib_cs.Texture2D Texture => _font.Texture;
 
-    /// <summary>Loads the system's bold sans-serif font, or raylib's built-in font when none is found.</summary>
-    public static FontAtlas Load()
+    /// <summary>
+    /// Loads the system's bold sans-serif font, or raylib's built-in font when none is usable. Each file is
+    /// looked over before the native loader sees it; one that is damaged or won't load is told in one log
+    /// line and the next candidate is tried.
+    /// </summary>
+    public static FontAtlas Load(Savanna.Runtime.GameLog? log = null)
     {
-        var path = FindFontFile();
-        if (path is not null)
+        var codepoints = Codepoints();
+        string? refused = null;
+        foreach (var path in FontFiles())
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Rlgl.GetTextureIdDefault())
+            string? problem = TryRead(path, out var bytes);
+            if (problem is null)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontAtlas(font, owned: true, path);
+                var type = System.IO.Path.GetExtension(path).ToLowerInvariant();
+                var font = Raylib.LoadFontFromMemory(type, bytes!, AtlasSize, codepoints, codepoints.Length);
+                if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Rlgl.GetTextureIdDefault())
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    if (refused is not null) log?.Error(refused + $"; using {path}");
+                    return new FontAtlas(font, owned: true, path);
+                }
+                if (font.GlyphCount > 0 && font.Texture.Id != Rlgl.GetTextureIdDefault()) Raylib.UnloadFont(font);
+                problem = "not taken by the font loader";
             }
+            // Only the first refusal is told; the next font that works is named in the same line.
+            refused ??= $"the interface font {path} is {problem}";
         }
+        if (refused is not null) log?.Error(refused + "; using the built-in font");
         var builtIn = Raylib.GetFontDefault();
         return new FontAtlas(builtIn, owned: false, null);
+    }
+
+    private static string? TryRead(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return "missing";
+            if (info.Length > FontFileCheck.MaxBytes) return "too large to be an interface font";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"unreadable ({ex.Message})";
+        }
+        return FontFileCheck.Problem(bytes);
     }
 
     private static int[] Codepoints()
@@ -70,13 +102,17 @@ internal sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Asks fontconfig first, then looks in the usual folders.</summary>
-    internal static string? FindFontFile()
+    /// <summary>The first usable-looking font file: fontconfig's choice first, then the usual folders.</summary>
+    internal static string? FindFontFile() => FontFiles().FirstOrDefault();
+
+    /// <summary>Font files to try, best first: fontconfig's matches, then known names in the usual folders.</summary>
+    internal static IEnumerable<string> FontFiles()
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var pattern in new[] { "sans-serif:bold", "sans-serif" })
         {
             var found = FontConfigMatch(pattern);
-            if (found is not null && IsTrueType(found) && File.Exists(found)) return found;
+            if (found is not null && IsTrueType(found) && File.Exists(found) && seen.Add(found)) yield return found;
         }
         string[] names = { "DejaVuSans-Bold.ttf", "DejaVuSans.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "arialbd.ttf", "segoeuib.ttf", "Arial Bold.ttf" };
         string[] roots = { "/usr/share/fonts", "/usr/local/share/fonts", System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
@@ -86,10 +122,10 @@ internal sealed unsafe class FontAtlas : IDisposable
             foreach (var root in roots)
             {
                 if (string.IsNullOrEmpty(root) || !Directory.Exists(root)) continue;
+                string? hit = null;
                 try
                 {
-                    var hit = Directory.EnumerateFiles(root, name, SearchOption.AllDirectories).FirstOrDefault();
-                    if (hit is not null) return hit;
+                    hit = Directory.EnumerateFiles(root, name, SearchOption.AllDirectories).FirstOrDefault();
                 }
                 catch (IOException)
                 {
@@ -97,35 +133,63 @@ internal sealed unsafe class FontAtlas : IDisposable
                 catch (UnauthorizedAccessException)
                 {
                 }
+                if (hit is not null && seen.Add(hit)) yield return hit;
             }
         }
-        return null;
     }
 
     private static bool IsTrueType(string path) => path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    private static string? FontConfigMatch(string pattern)
+    /// <summary>How long fontconfig may take to answer, in milliseconds; a hung one is stopped and not asked again.</summary>
+    private const int FontConfigTimeout = 2000;
+
+    private static string? FontConfigMatch(string pattern) => Ask("fc-match", FontConfigTimeout, "-f", "%{file}", pattern);
+
+    /// <summary>
+    /// Runs a helper and returns what it printed, or null when it failed or did not finish within
+    /// <paramref name="timeout"/> milliseconds (it is stopped then). Both of its outputs are read as it
+    /// runs, so one that fills its error output cannot stall it.
+    /// </summary>
+    internal static string? Ask(string program, int timeout, params string[] arguments)
     {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        Process? p;
         try
         {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var p = Process.Start(start);
-            if (p is null) return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(2000)) return null;
-            return p.ExitCode == 0 && output.Length > 0 ? output : null;
+            p = Process.Start(start);
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            return null; // no fontconfig on this system
+            return null; // not on this system
+        }
+        if (p is null) return null;
+        using (p)
+        {
+            p.StandardInput.Close();
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            bool finished = Task.WaitAll(new Task[] { output, errors }, timeout) && p.WaitForExit(timeout);
+            if (!finished)
+            {
+                try
+                {
+                    p.Kill(entireProcessTree: true);
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+                {
+                    // Gone already.
+                }
+                return null;
+            }
+            string text = output.Result.Trim();
+            return p.ExitCode == 0 && text.Length > 0 ? text : null;
         }
     }
 

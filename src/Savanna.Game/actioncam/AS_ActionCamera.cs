@@ -224,7 +224,7 @@ public class AS_ActionCamera : Behaviour
         // The pause panel freezes the game; easing would let the world run on behind it.
         if (LevelPaused) return;
         var clock = Clock;
-        float scale = MathUtil.Lerp(clock.TimeScale, timeScaleTarget, clock.UnscaledDelta * 30f);
+        float scale = MathUtil.Lerp(clock.TimeScale, PlayerScale(timeScaleTarget), clock.UnscaledDelta * 30f);
         clock.TimeScale = scale;
         clock.PhysicsStep = initialFixedTimeStep * scale;
         if (clock.RealTime >= slowtimeTemp + SlowTimeDuration)
@@ -232,6 +232,16 @@ public class AS_ActionCamera : Behaviour
             timeSetByASK = false;
             timeScaleTarget = 1f;
         }
+    }
+
+    /// <summary>
+    /// The time scale that a request for <paramref name="asked"/> gives: the player's slow-motion factor
+    /// times it, never faster than normal speed; requests of normal speed or more are left alone.
+    /// </summary>
+    public static float PlayerScale(float asked)
+    {
+        if (!(asked < 1f)) return asked;
+        return MathF.Min(1f, asked * options.PlayerOptions.Current.SlowMotion);
     }
 
     /// <summary>Asks for a time scale for a while (real seconds); the time scale eases towards it.</summary>
@@ -253,7 +263,7 @@ public class AS_ActionCamera : Behaviour
     public void SlowmotionNow(float timescale, float slowduration)
     {
         Slowmotion(timescale, slowduration);
-        Clock.TimeScale = timescale;
+        Clock.TimeScale = PlayerScale(timescale);
     }
 
     /// <summary>Changes the target of the running request without restarting its clock.</summary>
@@ -267,7 +277,7 @@ public class AS_ActionCamera : Behaviour
     public void TimeSetNow(float scale)
     {
         TimeSet(scale);
-        Clock.TimeScale = scale;
+        Clock.TimeScale = PlayerScale(scale);
     }
 
     /// <summary>Normal speed at once.</summary>
@@ -284,6 +294,8 @@ public class AS_ActionCamera : Behaviour
     {
         if (ActionPresets.Length == 0) return null;
         int r = Runtime.Random.Range(0, ActionPresets.Length);
+        // The player who wants no cinematics gets bullets without a preset: no take-over, no slow motion.
+        if (options.PlayerOptions.Current.ActionCamera == options.ActionCameraMode.Never) return null;
         return !RandomIndex && PresetIndex >= 0 && PresetIndex < ActionPresets.Length ? ActionPresets[PresetIndex] : ActionPresets[r];
     }
 

@@ -30,8 +30,7 @@ public class AimMarkShape : Behaviour
     protected override void LateFrame()
     {
         if (Mark is null) return;
-        var c = Mark.Color;
-        bool locked = c.G > c.R;
+        bool locked = options.CueColours.IsOnTarget(Mark.Color);
         if (locked != IsLocked) Apply(locked);
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
-using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 
@@ -64,7 +63,7 @@ public class camRAy : AS_ActionPreset
 
         if (hitObject.Layer != Layers.HitZone)
         {
-            simpleAim!.Color = OffTarget;
+            simpleAim!.Color = options.CueColours.OffTarget;
             temphig?.SwitchOff();
             showDistance!.Enabled = false;
             BodyDetectiontext!.Enabled = false;
@@ -74,7 +73,7 @@ public class camRAy : AS_ActionPreset
         var zone = hitObject.Find<Hit_Body>();
         if (zone is null) return;
 
-        simpleAim!.Color = OnTarget;
+        simpleAim!.Color = options.CueColours.OnTarget;
         var outline = zone.hig;
         // Another animal's outline (or none) takes over: the one lit before goes out, so only the
         // aimed animal is ever outlined.
@@ -83,7 +82,9 @@ public class camRAy : AS_ActionPreset
         temphig?.SwitchOn();
 
         BodyDetectiontext!.Enabled = true;
-        BodyDetectiontext.Content = hitObject.Tag == HeadTag ? HeadText : BodyText;
+        bool head = hitObject.Tag == HeadTag;
+        BodyDetectiontext.Content = options.CueColours.ZoneText(head, head ? HeadText : BodyText);
+        BodyDetectiontext.Color = options.CueColours.Zone(head);
 
         showDistance!.Enabled = true;
         showDistance.Content = Metres(Vector3.Distance(hitObject.Position, origin));

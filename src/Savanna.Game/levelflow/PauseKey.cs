@@ -20,6 +20,8 @@ public sealed class PauseKey : Behaviour
     {
         var manager = Manager;
         if (!Live(manager) || !Runtime.Input.GetButtonDown(InputName)) return;
+        // The options screen over the pause panel takes its own keys.
+        if (options.OptionsPanel.HoldsKeys(Runtime)) return;
         if (manager!.IsPaused)
         {
             manager.Buttonresume();

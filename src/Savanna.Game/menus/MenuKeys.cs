@@ -21,6 +21,8 @@ public class MenuKeys : Behaviour
     protected override void Frame()
     {
         var input = Runtime.Input;
+        // The press-to-bind listener takes every key while it waits, Escape included.
+        if (Runtime.Ui.Suspended) return;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.East)) Back();
         var ui = Runtime.Ui;
         if (!ui.FocusVisible || TopPanel() is not int top) return;

@@ -69,6 +69,11 @@ public class AS_Bullet : Behaviour
 
     // Ray results are reused from step to step, so a bullet in flight allocates nothing.
     private readonly List<RaycastHit> _hits = new(8);
+    /// <summary>Set once this bullet has wounded or killed an animal; a bullet spent without it was a miss.</summary>
+    public bool StruckAnimal;
+
+    private bool _reportedSpent;
+    private bool _launched;
     private Vector3 _flown;
     private object? _boxedDamage;
     private int _boxedFor;
@@ -85,6 +90,7 @@ public class AS_Bullet : Behaviour
 
     protected override void Started()
     {
+        _launched = true;
         destroyed = false;
         hited = false;
         firsthited = false;
@@ -210,7 +216,7 @@ public class AS_Bullet : Behaviour
             var zone = target.Find<AS_BulletHiter>();
             if (zone is not null)
             {
-                if (actionPreset is not null && !firsthited && zone.HasAction)
+                if (actionPreset is not null && !firsthited && zone.HasAction && ShowsAction(zone))
                 {
                     actionPreset.BaseDistance = zone.BaseActionDistance;
                     actionPreset.TargetHited(this, zone, hit.Point);
@@ -227,10 +233,31 @@ public class AS_Bullet : Behaviour
 
         if (destroyed)
         {
+            ReportSpent();
             actionPreset?.OnBulletDestroy();
             Destroy(Owner, DestroyDuration);
         }
         return result;
+    }
+
+    protected override void Destroyed() => ReportSpent();
+
+    private void ReportSpent()
+    {
+        if (_reportedSpent || !_launched) return;
+        _reportedSpent = true;
+        if (!StruckAnimal) options.ShotCues.Missed();
+    }
+
+    /// <summary>
+    /// Whether this bullet may show an action on <paramref name="zone"/>: always, unless the player wants
+    /// the action camera only for kills and this hit would not kill.
+    /// </summary>
+    private bool ShowsAction(AS_BulletHiter zone)
+    {
+        if (options.PlayerOptions.Current.ActionCamera != options.ActionCameraMode.OnlyKills) return true;
+        if (zone is not DamageZone { damageManage: { } receiver } damaging || !Live(receiver) || receiver.hp < 1) return false;
+        return receiver.hp - (int)(damaging.DamageMult * Damage) < 1;
     }
 
     /// <summary>Straight bullets look along their whole reach at launch and report every action target on it.</summary>
@@ -244,7 +271,7 @@ public class AS_Bullet : Behaviour
         {
             var hit = hits[i];
             var zone = ActionZone(hit);
-            if (zone is null || actionPreset is null || firsthited) continue;
+            if (zone is null || actionPreset is null || firsthited || !ShowsAction(zone)) continue;
             actionPreset.BaseDistance = zone.BaseActionDistance;
             actionPreset.FirstDetected(this, zone, hit.Point);
         }
@@ -278,7 +305,7 @@ public class AS_Bullet : Behaviour
                     if (zone is null || !zone.HasAction) continue;
                     targetLocked = zone.Owner;
                     targetLockedOffset = hit.Point - zone.Owner.Position;
-                    if (actionPreset is not null && !firsthited)
+                    if (actionPreset is not null && !firsthited && ShowsAction(zone))
                     {
                         actionPreset.BaseDistance = zone.BaseActionDistance;
                         actionPreset.FirstDetected(this, zone, hit.Point);
@@ -302,6 +329,11 @@ public class AS_Bullet : Behaviour
             var hit = hits[i];
             var zone = ActionZone(hit);
             if (zone is null) continue;
+            if (!ShowsAction(zone))
+            {
+                targetdetected = true;
+                return;
+            }
             actionPreset.BaseDistance = zone.BaseActionDistance;
             actionPreset.TargetDetected(this, zone, hit.Point);
             targetLocked = null;

@@ -48,6 +48,9 @@ public class FPSController : Behaviour
     public Quaternion localCameraRotationTemp = Quaternion.Identity;
     public Vector3 localCameraRotationOffset;
 
+    /// <summary>Where the bob holds the camera while the player stands still: 0.3 above its rest.</summary>
+    public static readonly Vector3 StandingBob = new(0f, 0.3f, 0f);
+
     protected override void Started()
     {
         FPSCamera ??= Owner.FindInChildren<Camera>();
@@ -131,8 +134,10 @@ public class FPSController : Behaviour
             noisedeltaY = 0f;
         }
 
-        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal;
-        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal;
+        // The player's comfort option scales the sway that reaches the aim; breath holding still stops it.
+        float sway = options.PlayerOptions.Strength(options.PlayerOptions.Current.ScopeSway);
+        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal * sway;
+        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal * sway;
 
         // The share of the gap kept each frame, not the share closed.
         float t = MathUtil.Clamp01(Speed * Clock.PhysicsStep);
@@ -186,7 +191,11 @@ public class FPSController : Behaviour
 
         float time = Clock.GameTime;
         var cam = FPSCamera.Owner;
-        var target = localCameraPositionTemp + new Vector3(a * 0.2f * MathF.Sin(5f * f * time), a * 0.3f * MathF.Cos(10f * f * time), 0f);
+        var bob = new Vector3(a * 0.2f * MathF.Sin(5f * f * time), a * 0.3f * MathF.Cos(10f * f * time), 0f);
+        // Less bob for the player who asks for it: the swing about the standing height shrinks, the height stays.
+        float strength = options.PlayerOptions.Strength(options.PlayerOptions.Current.ViewBob);
+        if (strength < 1f) bob = StandingBob + (bob - StandingBob) * strength;
+        var target = localCameraPositionTemp + bob;
         cam.LocalPosition = MathUtil.Lerp(cam.LocalPosition, target, 3f * step);
 
         var rest = Rotations.ToEuler(localCameraRotationTemp) + localCameraRotationOffset;

@@ -48,7 +48,8 @@ public class FPSInputController : Behaviour
         var guns = gunHanddle;
         if (motor is not null)
         {
-            motor.mouseDirection = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+            float pitch = input.GetAxis("Mouse Y");
+            motor.mouseDirection = new Vector2(input.GetAxis("Mouse X"), options.PlayerOptions.Current.InvertY ? -pitch : pitch);
             motor.Move(new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical")));
             motor.Jump(input.GetButton("Jump"));
             bool breath = input.GetButton(PlayerControls.HoldBreath);
@@ -59,7 +60,8 @@ public class FPSInputController : Behaviour
         if (guns is null) return;
 
         if (input.GetButton("Fire1")) guns.Shoot();
-        if (input.GetButtonDown("Fire2"))
+        if (options.PlayerOptions.Current.HoldToScope) HoldScope(guns, input.GetButton("Fire2"));
+        else if (input.GetButtonDown("Fire2"))
         {
             guns.Zoom();
             zoom = !zoom;
@@ -79,6 +81,24 @@ public class FPSInputController : Behaviour
         StepZoom(guns);
         slider?.Owner.SetActive(zoomed);
         ZoomScope?.SetActive(zoomed);
+    }
+
+    /// <summary>Hold to scope: the scope is up exactly while the input is held, outside the action camera's take-over.</summary>
+    private void HoldScope(GunHanddle guns, bool held)
+    {
+        var gun = guns.CurrentGun;
+        if (gun is null) return;
+        if (CheckzoomState)
+        {
+            // The action camera has the view; letting go means the scope does not come back after it.
+            if (!held) CheckzoomState = false;
+            return;
+        }
+        if (held == gun.Zooming) return;
+        // Only the player's own view scopes in: not while another camera has it.
+        if (held && guns.FPScamera is { } view && !view.IsActiveAndEnabled) return;
+        guns.Zoom();
+        zoom = gun.Zooming;
     }
 
     private void StepZoom(GunHanddle guns)

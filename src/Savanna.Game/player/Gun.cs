@@ -304,8 +304,14 @@ public class Gun : Behaviour
         IndexZoom = 0;
         Zooming = false;
         Owner.LocalPosition = positionTemp - Lowered;
-        if (NormalCamera is not null) NormalCamera.FieldOfView = fovTemp;
+        if (NormalCamera is not null) NormalCamera.FieldOfView = RestFieldOfView;
     }
+
+    /// <summary>
+    /// The unscoped field of view: the view's own, widened by as much as the player's field of view is
+    /// past the level's 60 degrees.
+    /// </summary>
+    public float RestFieldOfView => fovTemp + options.PlayerOptions.Current.FieldOfView - options.PlayerOptions.DefaultFieldOfView;
 
     // ---- the crosshair ----
 
@@ -469,16 +475,18 @@ public class Gun : Behaviour
     protected void SensitivityStep()
     {
         if (FPSmotor is null) return;
+        // The player's factors on the gun's own sensitivities, 1 as designed.
+        var player = options.PlayerOptions.Current;
         if (Zooming)
         {
-            FPSmotor.sensitivityXMult = MouseSensitiveZoom;
-            FPSmotor.sensitivityYMult = MouseSensitiveZoom;
+            FPSmotor.sensitivityXMult = MouseSensitiveZoom * player.ScopedSensitivity;
+            FPSmotor.sensitivityYMult = MouseSensitiveZoom * player.ScopedSensitivity;
             FPSmotor.Noise = true;
         }
         else
         {
-            FPSmotor.sensitivityXMult = MouseSensitive;
-            FPSmotor.sensitivityYMult = MouseSensitive;
+            FPSmotor.sensitivityXMult = MouseSensitive * player.LookSensitivity;
+            FPSmotor.sensitivityYMult = MouseSensitive * player.LookSensitivity;
             FPSmotor.Noise = false;
         }
     }
@@ -497,7 +505,7 @@ public class Gun : Behaviour
         }
         else
         {
-            camera.FieldOfView = f + (fovTemp - f) / 10f;
+            camera.FieldOfView = f + (RestFieldOfView - f) / 10f;
         }
     }
 

@@ -36,6 +36,8 @@ public abstract class DamageZone : AS_BulletHiter
         if (!Live(receiver)) return;
         int damage = (int)(DamageMult * bullet.Damage);
         var velocity = bullet.Owner.Forward * bullet.HitForce;
-        receiver!.ApplyDamage(damage, velocity, Owner, distance, Suffix);
+        bool alive = receiver!.hp >= 1;
+        bool killed = receiver.ApplyDamage(damage, velocity, Owner, distance, Suffix);
+        if (alive && !receiver.IsPlayer) options.ShotCues.Struck(bullet, killed);
     }
 }

@@ -29,8 +29,16 @@ public sealed class LionVoice : Behaviour
         _state = state;
         _source ??= Owner.Find<AudioSource>();
         if (_source is null) return;
-        if (state == LionAI.State.Roaring && !roaring) _source.PlayOneShot(Roar);
-        if (Snarls(state) && !snarling) _source.PlayOneShot(Snarl);
+        if (state == LionAI.State.Roaring && !roaring)
+        {
+            _source.PlayOneShot(Roar);
+            options.ShotCues.Lion(roar: true, Owner.Position);
+        }
+        if (Snarls(state) && !snarling)
+        {
+            _source.PlayOneShot(Snarl);
+            options.ShotCues.Lion(roar: false, Owner.Position);
+        }
     }
 
     private static bool Snarls(LionAI.State state) => state is LionAI.State.Hit or LionAI.State.Attacking;

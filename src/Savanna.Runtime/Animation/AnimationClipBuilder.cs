@@ -87,8 +87,12 @@ public sealed class AnimationClipBuilder
     /// with <paramref name="keys"/> keys per cycle plus a closing key, so a looping clip runs on without a seam.
     /// Needs the clip's length to be set first.
     /// </summary>
+    /// <param name="path">The part, as a path of child names below the clip's root.</param>
+    /// <param name="restDegrees">Euler angles the swing centres on.</param>
+    /// <param name="amplitudeDegrees">Largest departure from the rest angles, per axis.</param>
     /// <param name="phase">Offset in cycles (0.5 swings the opposite way: the other leg).</param>
     /// <param name="cycles">Whole swings per clip length.</param>
+    /// <param name="keys">Keys per cycle, before the closing key.</param>
     public AnimationClipBuilder EulerWave(string path, Vector3 restDegrees, Vector3 amplitudeDegrees, float phase = 0f, int cycles = 1, int keys = 8)
         => Wave(phase, cycles, keys, (t, s) => Euler(path, t, restDegrees + amplitudeDegrees * s));
 

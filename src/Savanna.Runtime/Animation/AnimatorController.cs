@@ -103,6 +103,8 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     /// <summary>Adds a state; a second state of the same name replaces the first.</summary>
+    /// <param name="name">The state's name, which transitions and plays refer to.</param>
+    /// <param name="clip">The clip the state plays; null for a state that poses nothing and lasts one second.</param>
     /// <param name="speed">Play speed; 1 by default.</param>
     /// <param name="loop">Whether the clip starts over at its end; the clip's own wrap mode decides when null.</param>
     public AnimatorController AddState(string name, AnimationClip? clip, float speed = 1f, bool? loop = null)
@@ -118,6 +120,8 @@ public sealed class AnimatorController
     }
 
     /// <summary>Adds a transition from state <paramref name="from"/> to state <paramref name="to"/>.</summary>
+    /// <param name="from">The state it leaves.</param>
+    /// <param name="to">The state it enters.</param>
     /// <param name="trigger">Trigger that fires it, or null.</param>
     /// <param name="exitTime">Normalised time of <paramref name="from"/> from which it may fire, or null.</param>
     /// <param name="duration">Blend length in seconds; 0.1 by default.</param>
@@ -128,6 +132,10 @@ public sealed class AnimatorController
     }
 
     /// <summary>Adds a transition from whatever state is current to state <paramref name="to"/>.</summary>
+    /// <param name="to">The state it enters.</param>
+    /// <param name="trigger">Trigger that fires it, or null.</param>
+    /// <param name="exitTime">Normalised time of the current state from which it may fire, or null.</param>
+    /// <param name="duration">Blend length in seconds; 0.1 by default.</param>
     /// <param name="canTransitionToSelf">Whether it may restart <paramref name="to"/> while that state is current; true by default.</param>
     public AnimatorController AddAnyStateTransition(string to, string? trigger = null, float? exitTime = null, float duration = 0.1f, bool canTransitionToSelf = true)
         => Add(null, to, trigger, exitTime, duration, canTransitionToSelf);

@@ -21,13 +21,20 @@ public sealed class Clock
     /// <summary>The most physics steps one frame may run; the rest of a long frame is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 20;
 
-    /// <summary>Scale of game time against real time; 1 by default, 0 freezes game time. Never negative.</summary>
+    /// <summary>The fastest game time may run against real time; a larger scale is taken as this.</summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>
+    /// Scale of game time against real time; 1 by default, 0 freezes game time. Clamped to 0 to
+    /// <see cref="MaxTimeScale"/>, since a frame at a huge scale would drop nearly all of its physics
+    /// steps; values that are not numbers are ignored.
+    /// </summary>
     public float TimeScale
     {
         get => _timeScale;
         set
         {
-            if (float.IsFinite(value)) _timeScale = value < 0f ? 0f : value;
+            if (!float.IsNaN(value)) _timeScale = Math.Clamp(value, 0f, MaxTimeScale);
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class RuntimeOptions
     /// <summary>The progress store; an empty store in memory when null.</summary>
     public KeyValueStore? Store { get; init; }
 
+    /// <summary>The player's settings, kept apart from progress; an empty store in memory when null.</summary>
+    public KeyValueStore? Settings { get; init; }
+
     /// <summary>The log; a new one when null.</summary>
     public GameLog? Log { get; init; }
 
@@ -80,13 +83,17 @@ public sealed partial class GameRuntime
         Log = options.Log ?? new GameLog();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? KeyValueStore.InMemory(Log);
+        Settings = options.Settings ?? KeyValueStore.InMemory(Log);
         Services = options.Services ?? new PlatformServices();
         Clock = new Clock();
         Scheduler = new Scheduler(this);
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
         Gui = new GuiPass();
+        _failures = new FailureLog(Log, Clock);
     }
+
+    private readonly FailureLog _failures;
 
     public Clock Clock { get; }
 
@@ -96,6 +103,12 @@ public sealed partial class GameRuntime
 
     /// <summary>The persistent key-value store.</summary>
     public KeyValueStore Store { get; }
+
+    /// <summary>The player's settings (controls, cues, display): a store of their own, so resetting progress keeps them.</summary>
+    public KeyValueStore Settings { get; }
+
+    /// <summary>What the player asks of the window; the host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Web pages, ads, analytics and reachability: what the platform offers beside the engine.</summary>
     public PlatformServices Services { get; }
@@ -400,9 +413,18 @@ public sealed partial class GameRuntime
 
         Scenes.ApplyPendingLoad();
         if (_anyDestroyed) Compact();
+        _failures.Sweep();
         // The host ends after a frame that asked to quit, so nothing written may wait for the timer.
-        if (QuitRequested) Store.Flush();
-        else Store.FlushIfDue(Clock.RealTimeExact);
+        if (QuitRequested)
+        {
+            Store.Flush();
+            Settings.Flush();
+        }
+        else
+        {
+            Store.FlushIfDue(Clock.RealTimeExact);
+            Settings.FlushIfDue(Clock.RealTimeExact);
+        }
         RunSystems(EndStep);
     }
 
@@ -487,11 +509,8 @@ public sealed partial class GameRuntime
         }
     }
 
-    internal void ReportFailure(Behaviour b, string step, Exception ex)
-    {
-        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
-        Log.Error($"{b.TypeInfo.Name} on '{b.Owner?.Name}' failed in {step}: {ex.GetType().Name}: {ex.Message}");
-    }
+    /// <summary>Logs a failure; a behaviour failing again in the same step is counted rather than written every time.</summary>
+    internal void ReportFailure(Behaviour b, string step, Exception ex) => _failures.Report(b, step, ex);
 
     private void SafeHook(Behaviour b, Action<Behaviour> hook, string step)
     {

@@ -50,7 +50,7 @@ internal sealed class PathSearch
         _parent[start] = -1;
         Push(start, Heuristic(start % w, start / w, gx, gz));
         var walk = grid.Walkable;
-        const float Diagonal = 1.41421356f;
+        const float diagonal = 1.41421356f;
         while (_heapCount > 0)
         {
             int current = Pop();
@@ -80,7 +80,7 @@ internal sealed class PathSearch
                     if (dx != 0 && dz != 0)
                     {
                         if (!walk[cx + dx + cz * w] || !walk[cx + nz * w]) continue;
-                        cost = Diagonal;
+                        cost = diagonal;
                     }
                     Touch(next, gen);
                     if (_closed[next]) continue;

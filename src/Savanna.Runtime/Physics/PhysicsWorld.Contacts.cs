@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using EngineBody = Jitter2.Dynamics.RigidBody;
@@ -14,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _contactEvents = new();
     private readonly HashSet<(ulong, ulong)> _seenThisStep = new();
     private readonly Dictionary<(ulong, ulong), int> _touching = new();
+    // Who touches whom, by engine body id, so a body that leaves forgets its own pairs only.
+    private readonly Dictionary<ulong, HashSet<ulong>> _partners = new();
+    private readonly Stack<HashSet<ulong>> _partnerSetPool = new();
     private readonly List<Behaviour> _receivers = new();
 
     // Terrain triangles have no engine shape; their contact keys live above every shape id.
@@ -26,6 +28,9 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal;
         public float Speed;
     }
+
+    /// <summary>Pairs of engine bodies touching now; for tests.</summary>
+    internal int TouchingPairCount => _touching.Count;
 
     private static (ulong, ulong) PairKey(EngineBody a, EngineBody b)
         => a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
@@ -41,6 +46,8 @@ public sealed partial class PhysicsWorld
         _touching.TryGetValue(pair, out int count);
         _touching[pair] = count + 1;
         if (count > 0) return;
+        AddPartner(pair.Item1, pair.Item2);
+        AddPartner(pair.Item2, pair.Item1);
         var n = data.Contact0.Normal.ToV();
         var point = (b1.Position + data.Contact0.RelativePosition1).ToV();
         if (!MathUtil.IsFinite(point) || n == Vector3.Zero)
@@ -64,22 +71,45 @@ public sealed partial class PhysicsWorld
     {
         var pair = PairKey(arbiter.Body1, arbiter.Body2);
         if (!_touching.TryGetValue(pair, out int count)) return;
-        if (count <= 1) _touching.Remove(pair);
-        else _touching[pair] = count - 1;
+        if (count > 1)
+        {
+            _touching[pair] = count - 1;
+            return;
+        }
+        _touching.Remove(pair);
+        RemovePartner(pair.Item1, pair.Item2);
+        RemovePartner(pair.Item2, pair.Item1);
     }
 
-    private readonly List<(ulong, ulong)> _stalePairs = new();
+    private void AddPartner(ulong body, ulong partner)
+    {
+        if (!_partners.TryGetValue(body, out var set))
+        {
+            set = _partnerSetPool.Count > 0 ? _partnerSetPool.Pop() : new HashSet<ulong>();
+            _partners[body] = set;
+        }
+        set.Add(partner);
+    }
 
+    private void RemovePartner(ulong body, ulong partner)
+    {
+        if (!_partners.TryGetValue(body, out var set) || !set.Remove(partner) || set.Count > 0) return;
+        _partners.Remove(body);
+        _partnerSetPool.Push(set);
+    }
+
+    /// <summary>Forgets every pair a leaving body is part of; costs its own pairs, not every pair in the world.</summary>
     private void ForgetBodyPairs(EngineBody body)
     {
-        if (_touching.Count == 0) return;
         ulong id = body.RigidBodyId;
-        _stalePairs.Clear();
-        foreach (var key in _touching.Keys)
+        if (!_partners.Remove(id, out var set)) return;
+        foreach (ulong other in set)
         {
-            if (key.Item1 == id || key.Item2 == id) _stalePairs.Add(key);
+            _touching.Remove(id < other ? (id, other) : (other, id));
+            RemovePartner(other, id);
         }
-        foreach (var key in _stalePairs) _touching.Remove(key);
+        set.Clear();
+        _partnerSetPool.Push(set);
     }
 
     private Collider? ColliderOf(EngineBody body, ulong key)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using EngineBody = Jitter2.Dynamics.RigidBody;
@@ -598,6 +597,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 UpdateMass(body);
                 if (body.IsKinematic) continue;
                 engine.Damping = (MathUtil.Clamp01(body.Drag * step), MathUtil.Clamp01(body.AngularDrag * step));
+                body.StepStartVelocity = engine.Velocity;
+                body.StepStartAngularVelocity = engine.AngularVelocity;
                 if (body.PendingAcceleration != Vector3.Zero)
                 {
                     engine.Velocity += (body.PendingAcceleration * step).ToJ();
@@ -620,6 +621,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 var body = _bodies[i];
                 var engine = body.Engine!;
                 if (body.IsKinematic || !engine.IsActive) continue;
+                if (!FiniteMotion(engine))
+                {
+                    // A push too big for the engine's numbers: the step is undone for this body, once told.
+                    Teleport(engine, body.Owner.Position.ToJ(), body.Owner.Rotation.ToJ());
+                    engine.Velocity = body.StepStartVelocity;
+                    engine.AngularVelocity = body.StepStartAngularVelocity;
+                    engine.Force = JVector.Zero;
+                    engine.Torque = JVector.Zero;
+                    // The engine keeps the change it prepared from the push for the next step too.
+                    engine.Data.DeltaVelocity = JVector.Zero;
+                    engine.Data.DeltaAngularVelocity = JVector.Zero;
+                    body.RefuseStep();
+                    continue;
+                }
                 var w = engine.AngularVelocity.ToV();
                 float max = body.MaxAngularVelocity;
                 if (max >= 0f && w.LengthSquared() > max * max) engine.AngularVelocity = (w * (max / w.Length())).ToJ();
@@ -632,6 +647,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         FlushPending();
         DispatchContacts();
         FlushPending();
+    }
+
+    private static bool FiniteMotion(EngineBody engine)
+    {
+        var q = engine.Orientation;
+        return MathUtil.IsFinite(engine.Position.ToV()) && MathUtil.IsFinite(engine.Velocity.ToV()) && MathUtil.IsFinite(engine.AngularVelocity.ToV())
+            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     /// <summary>The colliders whose world boxes overlap <paramref name="box"/> (zero-size, disabled and trigger colliders left out); the list is cleared first.</summary>

@@ -30,8 +30,14 @@ public sealed class RigidBody : Behaviour
     internal uint WrittenPoseVersion;
     internal bool MassDirty = true;
     internal int WorldIndex = -1;
+    internal JVector StepStartVelocity;
+    internal JVector StepStartAngularVelocity;
 
-    /// <summary>Mass in kilograms; 1 by default. Values that are not positive are refused with an error line.</summary>
+    // Each kind of refused input is told once per body, however often game code repeats it.
+    private bool _toldMass;
+    private bool _toldMotion;
+
+    /// <summary>Mass in kilograms; 1 by default. Values that are not positive and finite are refused, with one error line per body.</summary>
     public float Mass
     {
         get => _mass;
@@ -39,7 +45,8 @@ public sealed class RigidBody : Behaviour
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
-                Runtime.Log.Error($"rigid body '{Owner?.Name}' refused mass {value}; kept {_mass}");
+                if (!_toldMass) Runtime.Log.Error($"rigid body '{Owner?.Name}' refused mass {value}; kept {_mass}");
+                _toldMass = true;
                 return;
             }
             if (value == _mass) return;
@@ -113,13 +120,17 @@ public sealed class RigidBody : Behaviour
     /// <summary>Turning speeds are clamped to this, radians per second; 7 by default, so light objects don't spin wildly.</summary>
     public float MaxAngularVelocity { get; set; } = 7f;
 
-    /// <summary>Velocity in metres per second, world space.</summary>
+    /// <summary>Velocity in metres per second, world space. A value that is not finite is refused, with one error line per body.</summary>
     public Vector3 Velocity
     {
         get => Engine is null ? _velocity : Engine.Velocity.ToV();
         set
         {
-            if (!MathUtil.IsFinite(value)) return;
+            if (!MathUtil.IsFinite(value))
+            {
+                RefuseMotion($"a velocity that is not finite {Show(value)}");
+                return;
+            }
             _velocity = value;
             if (Engine is not null && Engine.MotionType == MotionType.Dynamic)
             {
@@ -129,13 +140,17 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Turning speed in radians per second about a world axis (its direction).</summary>
+    /// <summary>Turning speed in radians per second about a world axis (its direction). A value that is not finite is refused, with one error line per body.</summary>
     public Vector3 AngularVelocity
     {
         get => Engine is null ? _angularVelocity : Engine.AngularVelocity.ToV();
         set
         {
-            if (!MathUtil.IsFinite(value)) return;
+            if (!MathUtil.IsFinite(value))
+            {
+                RefuseMotion($"a turning speed that is not finite {Show(value)}");
+                return;
+            }
             _angularVelocity = value;
             if (Engine is not null && Engine.MotionType == MotionType.Dynamic && !_freezeRotation)
             {
@@ -154,7 +169,8 @@ public sealed class RigidBody : Behaviour
     /// <summary>
     /// Pushes the body. <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over the
     /// next physics step; <see cref="ForceMode.Impulse"/> and <see cref="ForceMode.VelocityChange"/> change
-    /// the velocity at once. Kinematic bodies ignore it; non-finite vectors are ignored.
+    /// the velocity at once. Kinematic bodies ignore it; non-finite vectors are ignored, and a push that
+    /// would make the velocity non-finite is refused with one error line per body (the body keeps moving as it did).
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -162,10 +178,15 @@ public sealed class RigidBody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                PendingAcceleration += force / _mass;
-                break;
             case ForceMode.Acceleration:
-                PendingAcceleration += force;
+                var pending = PendingAcceleration + (mode == ForceMode.Force ? force / _mass : force);
+                // What the next step will add to the velocity must stay finite too.
+                if (!MathUtil.IsFinite(pending) || !MathUtil.IsFinite(Velocity + pending * Clock.PhysicsStep))
+                {
+                    RefuseMotion($"a push {Show(force)} that would make its velocity infinite");
+                    return;
+                }
+                PendingAcceleration = pending;
                 break;
             case ForceMode.Impulse:
                 Velocity += force / _mass;
@@ -190,12 +211,16 @@ public sealed class RigidBody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                if (Engine is not null) Engine.Torque += torque.ToJ();
-                else _angularVelocity += torque / _mass * step;
-                break;
             case ForceMode.Impulse:
-                if (Engine is not null) Engine.Torque += (torque / step).ToJ();
-                else _angularVelocity += torque / _mass;
+                var turn = mode == ForceMode.Force ? torque : torque / step;
+                var total = Engine is not null ? Engine.Torque.ToV() + turn : _angularVelocity + turn / _mass * step;
+                if (!MathUtil.IsFinite(total))
+                {
+                    RefuseMotion($"a torque {Show(torque)} that would make its turning speed infinite");
+                    return;
+                }
+                if (Engine is not null) Engine.Torque = total.ToJ();
+                else _angularVelocity = total;
                 break;
             case ForceMode.VelocityChange:
                 AngularVelocity += torque;
@@ -206,6 +231,17 @@ public sealed class RigidBody : Behaviour
         }
         Engine?.SetActivationState(true);
     }
+
+    private void RefuseMotion(string what)
+    {
+        if (!_toldMotion) Runtime.Log.Error($"rigid body '{Owner?.Name}' refused {what}; kept moving as before");
+        _toldMotion = true;
+    }
+
+    /// <summary>The engine's step made this body's motion infinite and was undone for it.</summary>
+    internal void RefuseStep() => RefuseMotion("a physics step that made its motion infinite (too big a push or turn for the engine)");
+
+    private static string Show(Vector3 v) => $"({v.X}, {v.Y}, {v.Z})";
 
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Engine?.SetActivationState(true);

@@ -143,11 +143,11 @@ internal static class ShapeRay
         float inv = 1f / det;
         var s = o - a;
         float u = Vector3.Dot(s, p) * inv;
-        const float Eps = 1e-6f;
-        if (u < -Eps || u > 1f + Eps) return false;
+        const float eps = 1e-6f;
+        if (u < -eps || u > 1f + eps) return false;
         var q = Vector3.Cross(s, e1);
         float v = Vector3.Dot(d, q) * inv;
-        if (v < -Eps || u + v > 1f + Eps) return false;
+        if (v < -eps || u + v > 1f + eps) return false;
         t = Vector3.Dot(e2, q) * inv;
         if (t < 0f) return false;
         normal = Vector3.Normalize(normal);

@@ -186,8 +186,10 @@ public sealed class SceneryMerge
             return b;
         }
 
-        /// <summary>Bakes a renderer (or only the given triangles of it) into the chunk, in world space.</summary>
-        /// <param name="remap">Scratch room for the mesh's vertex numbers, shared by every builder of one merge.</param>
+        /// <summary>
+        /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space; the
+        /// <paramref name="remap"/> array is scratch room for the mesh's vertex numbers, shared by every builder of one merge.
+        /// </summary>
         public void Append(MeshRenderer r, Matrix4x4 m, bool bakeColour, List<int>? triangles, ref int[] remap)
         {
             var mesh = r.Mesh!;

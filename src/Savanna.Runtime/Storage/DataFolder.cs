@@ -6,6 +6,9 @@ public static class DataFolder
     /// <summary>File name of the progress store inside the data folder.</summary>
     public const string ProgressFileName = "progress.store";
 
+    /// <summary>File name of the player's settings inside the data folder, apart from progress.</summary>
+    public const string SettingsFileName = "options.store";
+
     /// <summary>File name of the log inside the data folder.</summary>
     public const string LogFileName = "savanna.log";
 
@@ -20,6 +23,9 @@ public static class DataFolder
 
     /// <summary>The progress store's path inside <paramref name="folder"/>.</summary>
     public static string ProgressFile(string folder) => Path.Combine(folder, ProgressFileName);
+
+    /// <summary>The settings store's path inside <paramref name="folder"/>.</summary>
+    public static string SettingsFile(string folder) => Path.Combine(folder, SettingsFileName);
 
     /// <summary>The log file's path inside <paramref name="folder"/>.</summary>
     public static string LogFile(string folder) => Path.Combine(folder, LogFileName);

@@ -14,15 +14,22 @@ namespace Savanna.Runtime.Storage;
 /// <c>&lt;file&gt;.bak</c> and then the temporary file over the current one: a crash at any point
 /// leaves a complete file on disk (between the two renames, the backup), and the backup is always
 /// the last good copy before the current one. A file that fails to load is renamed to
-/// <c>&lt;file&gt;.damaged-N</c>, never deleted, and the backup (or nothing) is loaded instead.
+/// <c>&lt;file&gt;.damaged-N</c>, never deleted, and the backup (or nothing) is loaded instead and
+/// written back at once, so the damage is reported on one start only. Only ordinary files are read
+/// (a pipe would wait for a writer for ever), and the temporary file is made anew, so a link planted
+/// in its place is replaced, never written through. The file never grows past
+/// <see cref="MaxFileBytes"/>: the reader refuses bigger files, so a write that would pass it is refused.
 /// </remarks>
 public sealed class KeyValueStore
 {
     /// <summary>Shortest gap, in real seconds, between two writes that <see cref="FlushIfDue"/> makes.</summary>
     public const double FlushIntervalSeconds = 1.0;
 
-    // A real store holds a few dozen keys; anything this big is not ours.
-    private const long MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>
+    /// The largest file the store writes or reads, in bytes (16 MiB). A real store holds a few dozen keys;
+    /// a bigger file is not ours, and a write that would make one is refused.
+    /// </summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly GameLog _log;
@@ -34,6 +41,8 @@ public sealed class KeyValueStore
     private bool _dirty;
     private double _now = double.NegativeInfinity;
     private double _lastSave = double.NegativeInfinity;
+    private long _fileBytes = StoreFile.EmptyFileBytes;
+    private HashSet<string>? _refusedKeys;
 
     private KeyValueStore(GameLog log, string? path)
     {
@@ -68,7 +77,17 @@ public sealed class KeyValueStore
         }
         var store = new KeyValueStore(log, full);
         string? problem = store.Load();
-        if (problem != null) log.Error(problem);
+        store._fileBytes = StoreFile.EncodedBytes(store._values);
+        if (problem != null)
+        {
+            log.Error(problem);
+            // What was recovered goes back to disk now, or every later start reports the same damage.
+            if (store._writable)
+            {
+                store._dirty = true;
+                store.Save();
+            }
+        }
         return store;
     }
 
@@ -124,17 +143,34 @@ public sealed class KeyValueStore
     private void Set(string key, StoredValue value)
     {
         // The menu rewrites the same flags every time it opens; unchanged values cost no disk write.
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        bool had = _values.TryGetValue(key, out var old);
+        if (had && old == value) return;
+        long size = _fileBytes + StoreFile.EntryBytes(key, value) - (had ? StoreFile.EntryBytes(key, old) : 0);
+        if (size > MaxFileBytes)
+        {
+            // The reader would refuse such a file and the next start would lose the progress in it.
+            _refusedKeys ??= new HashSet<string>(StringComparer.Ordinal);
+            if (_refusedKeys.Add(key))
+            {
+                _log.Error($"progress store refused a value for '{Shorten(key)}': the store would grow past {MaxFileBytes / (1024 * 1024)} MiB; kept the value it had");
+            }
+            return;
+        }
+        _fileBytes = size;
         _values[key] = value;
         _dirty = true;
     }
+
+    private static string Shorten(string key) => key.Length <= 64 ? key : key[..64] + "…";
 
     private void Save()
     {
         var bytes = StoreFile.Encode(_values);
         try
         {
-            using (var fs = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made anew: whatever stands at the temporary path (a link, say) is replaced, never followed.
+            File.Delete(_tempPath!);
+            using (var fs = new FileStream(_tempPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -205,7 +241,12 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = RegularFile.OpenRead(path, out string? refusal);
+            if (fs is null)
+            {
+                fault = refusal!;
+                return ReadResult.Bad;
+            }
             if (fs.Length > MaxFileBytes)
             {
                 fault = "is damaged (too large)";

@@ -67,6 +67,56 @@ internal static class StoreFile
         return bytes;
     }
 
+    /// <summary>Bytes of a file that holds no entry: the header line and the checksum line.</summary>
+    public const int EmptyFileBytes = 16 + 21;
+
+    /// <summary>Bytes one entry adds to the file, its line break included; what <see cref="Encode"/> writes for it.</summary>
+    public static long EntryBytes(string key, StoredValue value)
+    {
+        long n = 2 + EscapedBytes(key) + 1 + 1;
+        return n + value.Kind switch
+        {
+            StoredKind.Int => IntDigits(value.Bits),
+            StoredKind.Float => 8,
+            _ => EscapedBytes(value.Text ?? ""),
+        };
+    }
+
+    /// <summary>The size of the file <see cref="Encode"/> makes of these values, without making it.</summary>
+    public static long EncodedBytes(IReadOnlyDictionary<string, StoredValue> values)
+    {
+        long n = EmptyFileBytes;
+        foreach (var (key, value) in values) n += EntryBytes(key, value);
+        return n;
+    }
+
+    private static int IntDigits(int value)
+    {
+        long v = value;
+        int n = v < 0 ? 2 : 1;
+        for (v = Math.Abs(v); v >= 10; v /= 10) n++;
+        return n;
+    }
+
+    // Mirrors AppendEscaped, counted in UTF-8 bytes.
+    private static long EscapedBytes(string s)
+    {
+        long n = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c is '\\' or '\t' or '\n' or '\r') n += 2;
+            else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                n += 4;
+                i++;
+            }
+            else if (c < ' ' || char.IsSurrogate(c)) n += 6;
+            else n += c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
+        }
+        return n;
+    }
+
     /// <summary>Reads a whole file; null when it is well formed, otherwise what is wrong with it.</summary>
     public static string? TryDecode(ReadOnlySpan<byte> bytes, out Dictionary<string, StoredValue> values)
     {

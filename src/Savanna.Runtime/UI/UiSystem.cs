@@ -39,7 +39,20 @@ public sealed class UiSystem : IRuntimeSystem
     // ---- layout ----
 
     /// <summary>Reference units to screen pixels: the layout keeps its proportions and fits the screen.</summary>
-    public float Scale => MathF.Min(_runtime.Screen.Width / (float)Screen.ReferenceWidth, _runtime.Screen.Height / (float)Screen.ReferenceHeight);
+    /// <remarks>
+    /// The player's interface scale multiplies the fitted size, but never so far that the canvas gets
+    /// smaller than <see cref="DisplaySettings.MinCanvasShare"/> of the reference layout.
+    /// </remarks>
+    public float Scale
+    {
+        get
+        {
+            float fit = MathF.Min(_runtime.Screen.Width / (float)Screen.ReferenceWidth, _runtime.Screen.Height / (float)Screen.ReferenceHeight);
+            float asked = _runtime.Display.InterfaceScale;
+            if (asked <= 1f) return fit * asked;
+            return MathF.Max(fit, MathF.Min(fit * asked, fit / DisplaySettings.MinCanvasShare));
+        }
+    }
 
     /// <summary>The whole screen in reference units (origin bottom left); wider than 1280 on a wide window.</summary>
     public Rect CanvasRect => new(0, 0, _runtime.Screen.Width / Scale, _runtime.Screen.Height / Scale);
@@ -222,8 +235,20 @@ public sealed class UiSystem : IRuntimeSystem
 
     // ---- the frame step ----
 
+    /// <summary>
+    /// While set, the pointer and the keys are left alone: a screen that waits for the player to press the
+    /// key to bind takes every key itself, Enter and the arrows included.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     void IRuntimeSystem.BeginFrame()
     {
+        if (Suspended)
+        {
+            EndPress();
+            SetHover(null);
+            return;
+        }
         var input = _runtime.Input;
         var order = DrawOrder();
         HandlePointer(input, order);

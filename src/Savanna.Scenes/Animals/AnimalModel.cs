@@ -1,5 +1,4 @@
 using System.Numerics;
-using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Rendering;
 

@@ -8,7 +8,6 @@ using Savanna.Runtime.Navigation;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Levels;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Animals;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
-using Savanna.Runtime.Rendering;
 
 namespace Savanna.Scenes.Animals;
 

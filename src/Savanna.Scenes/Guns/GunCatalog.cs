@@ -42,6 +42,9 @@ public enum MagazineStyle
 /// One gun of the game: its name and shop price, how it shoots, and how it looks. The stats rise with the
 /// price: later guns hit harder, fly flatter and faster, zoom further and scatter less.
 /// </summary>
+/// <param name="Name">The gun's name in the shop and the game.</param>
+/// <param name="Price">Coins it costs in the shop.</param>
+/// <param name="Blurb">The shop's line about it.</param>
 /// <param name="FireRate">Least seconds between two shots.</param>
 /// <param name="SemiAuto">True: each shot chambers the next cartridge at once; false: a bolt action.</param>
 /// <param name="ClipSize">Cartridges in a full magazine.</param>
@@ -53,6 +56,13 @@ public enum MagazineStyle
 /// <param name="KickPower">Degrees the view kicks up on each shot.</param>
 /// <param name="CooldownTime">Seconds after a bolt-action shot before the bolt is worked.</param>
 /// <param name="UsesAnimator">The poses run on a state-machine animator rather than named clips.</param>
+/// <param name="Finish">The surface of the stock and metal.</param>
+/// <param name="Stock">The outline of the stock.</param>
+/// <param name="Magazine">What holds the cartridges.</param>
+/// <param name="BarrelLength">Length of the barrel, metres of the model.</param>
+/// <param name="ScopeLength">Length of the scope's tube, metres of the model.</param>
+/// <param name="ScopeRadius">Radius of the scope's tube, metres of the model.</param>
+/// <param name="MuzzleBrake">A brake sits on the muzzle.</param>
 public sealed record GunDesign(
     string Name,
     int Price,

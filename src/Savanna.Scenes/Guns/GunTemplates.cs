@@ -3,7 +3,6 @@ using Savanna.Game;
 using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Guns;
 

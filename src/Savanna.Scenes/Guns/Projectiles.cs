@@ -5,7 +5,6 @@ using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Guns;
 

@@ -12,7 +12,7 @@ internal sealed record MenuDialogControls(Button No, Widget Back, Button Congrat
 /// <summary>The menu's dialogs over the panels: settings, the exit question, the congratulation, no cash; and the ad-loading overlay on top of all.</summary>
 internal static class MenuDialogs
 {
-    public static MenuDialogControls Build(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, GunHandler shop)
+    public static MenuDialogControls Build(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, GunHandler shop, Player.AimArt art)
     {
         var (noCash, noCashCard) = Modal(runtime, canvas, "Nocashpnl", 640f, 320f);
         Label(runtime, noCashCard, "Nocash Title", "NOT ENOUGH COINS", 38f, Gold).Place(Top, Top, V(0f, -30f), V(600f, 48f), Top);
@@ -24,13 +24,10 @@ internal static class MenuDialogs
         noCash.SetActive(false);
         shop.Nocashpnl = noCash;
 
-        var (settings, settingsCard) = Modal(runtime, canvas, "SettingPnl", 640f, 400f);
-        Label(runtime, settingsCard, "Settings Title", "SETTINGS", 40f, Gold).Place(Top, Top, V(0f, -30f), V(600f, 50f), Top);
-        menu.music = VolumeRow(runtime, settingsCard, "MUSIC", 60f, menu.Music);
-        menu.sound = VolumeRow(runtime, settingsCard, "SOUND", -30f, menu.Sound);
-        var back = Button(runtime, settingsCard, "Settings Back", "BACK", primary: true, () => menu.btnPress("SettingsBack"), 28f);
-        back.Place(Bottom, Bottom, V(0f, 30f), V(220f, 66f), Bottom);
-        MenuMotion.DropIn(settingsCard);
+        var options = OptionsScreen.Build(runtime, canvas, OptionsScreen.MenuName, art, () => menu.btnPress("SettingsBack"), menu.Music, menu.Sound);
+        var settings = options.Panel;
+        menu.music = options.Music;
+        menu.sound = options.Sound;
         // The dialogs open over the main panel only, so one of them at a time shows the medium rectangle.
         settings.Add<ShowAds>();
         settings.SetActive(false);
@@ -58,22 +55,7 @@ internal static class MenuDialogs
         menu.COngPanel = cong;
         menu.COngOk = ok.Owner;
 
-        return new MenuDialogControls(no, menu.music!, ok, noCashOk);
-    }
-
-    private static Slider VolumeRow(GameRuntime runtime, SceneObject card, string name, float y, Action changed)
-    {
-        Label(runtime, card, name + " Label", name, 26f, Color.White, TextAlign.Left).Place(Centre, Centre, V(-200f, y), V(160f, 40f));
-        var slider = Node(runtime, card, name + " Slider").Add<Slider>();
-        slider.Place(Centre, Centre, V(40f, y), V(300f, 30f));
-        slider.Value = 1f;
-        slider.Changed += _ => changed();
-        var readout = Label(runtime, card, name + " Value", "100%", 24f, Gold, TextAlign.Right);
-        readout.Place(Centre, Centre, V(245f, y), V(90f, 40f));
-        var shows = slider.Owner.Add<SliderReadout>();
-        shows.Slider = slider;
-        shows.Readout = readout;
-        return slider;
+        return new MenuDialogControls(no, options.Tabs[0], ok, noCashOk);
     }
 
     /// <summary>The ad-loading overlay: a dim screen with a bar and its percentage, over everything, keys included.</summary>

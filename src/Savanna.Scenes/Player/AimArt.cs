@@ -16,6 +16,15 @@ public sealed class AimArt
     private readonly Lazy<Texture2D> _open = new(() => Corners("Aim Open", reach: 40f, arm: 11f, half: 1.1f, ring: false));
     private readonly Lazy<Texture2D> _locked = new(() => Corners("Aim Locked", reach: 27f, arm: 12f, half: 2.4f, ring: true));
 
+    private readonly Lazy<Texture2D> _hit = new(() => Ticks("Hit Mark", from: 14f, to: 30f, half: 1.6f, ring: false));
+    private readonly Lazy<Texture2D> _kill = new(() => Ticks("Kill Mark", from: 10f, to: 42f, half: 3f, ring: false));
+
+    /// <summary>The hit marker's wound: four short diagonal ticks round the crosshair.</summary>
+    public Texture2D HitMark => _hit.Value;
+
+    /// <summary>The hit marker's kill: a bold cross through the crosshair inside a ring.</summary>
+    public Texture2D KillMark => _kill.Value;
+
     /// <summary>Nothing aimed at: thin corners well clear of the crosshair.</summary>
     public Texture2D Open => _open.Value;
 
@@ -36,6 +45,34 @@ public sealed class AimArt
                 if (ring) ink = MathF.Max(ink, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f));
                 float rim = Corner(ax, ay, reach, arm + 1.5f, half + 1.5f);
                 if (ring) rim = MathF.Max(rim, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f + 1.5f));
+                t[x, y] = ink > 0f ? Color.Lerp(edge, Color.White, ink) : rim > 0f ? edge.WithAlpha(edge.A * rim) : Color.Clear;
+            }
+        }
+        return t;
+    }
+
+    private static Texture2D Ticks(string name, float from, float to, float half, bool ring)
+    {
+        var t = new Texture2D(name, Size, Size);
+        float c = Size / 2f - 0.5f;
+        var edge = new Color(0f, 0f, 0f, 0.8f);
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float ax = MathF.Abs(x - c), ay = MathF.Abs(y - c);
+                // Distance from the diagonal, and how far along it.
+                float across = MathF.Abs(ax - ay) * 0.70710678f;
+                float along = (ax + ay) * 0.70710678f;
+                float inRange = along >= from && along <= to ? 1f : 0f;
+                float ink = Band(across, half) * inRange;
+                float rim = Band(across, half + 1.5f) * (along >= from - 1.5f && along <= to + 1.5f ? 1f : 0f);
+                if (ring)
+                {
+                    float r = MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - to * 0.95f);
+                    ink = MathF.Max(ink, Band(r, half * 0.6f));
+                    rim = MathF.Max(rim, Band(r, half * 0.6f + 1.5f));
+                }
                 t[x, y] = ink > 0f ? Color.Lerp(edge, Color.White, ink) : rim > 0f ? edge.WithAlpha(edge.A * rim) : Color.Clear;
             }
         }

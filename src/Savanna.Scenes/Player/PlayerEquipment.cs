@@ -7,7 +7,6 @@ using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes.Guns;
-using Savanna.Scenes.Sounds;
 
 namespace Savanna.Scenes.Player;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Savanna.Game.player;
 using Savanna.Runtime;
-using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Guns;
 using static Savanna.Scenes.UiKit;

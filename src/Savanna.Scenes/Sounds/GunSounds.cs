@@ -5,8 +5,11 @@ using static Savanna.Scenes.Sounds.SoundKit;
 namespace Savanna.Scenes.Sounds;
 
 /// <summary>How one gun sounds when it fires.</summary>
+/// <param name="Name">The clip's name.</param>
+/// <param name="Length">Seconds of the clip, tail included.</param>
 /// <param name="Weight">0 a light .22 crack, 1 a heavy magnum boom; sets pitch, body and tail.</param>
 /// <param name="SemiAuto">The action cycles by itself just after the shot, with a clack.</param>
+/// <param name="Seed">Mixed into the noise seed, so two guns of one weight still sound apart.</param>
 internal readonly record struct ShotRecipe(string Name, float Length, float Weight, bool SemiAuto, int Seed);
 
 /// <summary>The guns' sounds: shots, bolt, magazine, scope and spent cases.</summary>

@@ -1,4 +1,3 @@
-using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 
 namespace Savanna.Scenes.Sounds;

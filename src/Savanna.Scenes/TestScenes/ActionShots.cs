@@ -1,11 +1,9 @@
 using System.Numerics;
-using Savanna.Game.actioncam;
 using Savanna.Game.levelflow;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
-using Savanna.Scenes.Animals;
 using Savanna.Scenes.Levels;
 
 namespace Savanna.Scenes.TestScenes;

@@ -389,6 +389,7 @@ public static class TestScenes
     /// </summary>
     public static void BuildBench(GameRuntime rt) => BuildBench(rt, herdInView: false);
 
+    /// <param name="rt">The runtime the scene is built in.</param>
     /// <param name="herdInView">Gathers the moving animals in front of the stand, all in view.</param>
     public static void BuildBench(GameRuntime rt, bool herdInView)
     {

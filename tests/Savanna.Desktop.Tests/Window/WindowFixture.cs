@@ -3,13 +3,43 @@ using Savanna.Runtime;
 
 namespace Savanna.Desktop.Tests.Window;
 
-/// <summary>A fact that needs a real window: skipped, with the reason, where there is no display to open one on.</summary>
+/// <summary>
+/// A fact that needs a real window: skipped, with the reason, where there is no display to open one on,
+/// unless a display is required here (see <see cref="WindowGate"/>).
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (WindowFixture.NoDisplayReason is string reason) Skip = reason;
+        if (WindowFixture.SkipReason is string reason) Skip = reason;
     }
+}
+
+/// <summary>What the window tests do here: open the window, skip, or fail for want of a display.</summary>
+public enum WindowVerdict
+{
+    Open,
+    Skip,
+    Fail,
+}
+
+/// <summary>
+/// A developer's plain test run without a display skips the window tests; CI sets
+/// <see cref="RequireVariable"/>, and there a missing display fails them instead.
+/// </summary>
+internal static class WindowGate
+{
+    public const string RequireVariable = "SAVANNA_REQUIRE_DISPLAY";
+
+    /// <param name="problem">Why no window can be opened, or null when one can.</param>
+    /// <param name="require">The value of <see cref="RequireVariable"/>: set and not "0" requires a display.</param>
+    public static WindowVerdict Verdict(string? problem, string? require)
+    {
+        if (problem is null) return WindowVerdict.Open;
+        return string.IsNullOrEmpty(require) || require == "0" ? WindowVerdict.Skip : WindowVerdict.Fail;
+    }
+
+    public static WindowVerdict Here => Verdict(DisplayCheck.Problem(), Environment.GetEnvironmentVariable(RequireVariable));
 }
 
 /// <summary>raylib has one window per process: the window tests share it, one at a time.</summary>
@@ -24,8 +54,17 @@ public sealed class WindowFixture : IDisposable
 {
     private DesktopHost? _host;
 
-    /// <summary>Why no window can be opened here, or null when one can.</summary>
-    public static string? NoDisplayReason => DisplayCheck.Problem() is string problem ? "window tests skipped: " + problem : null;
+    public WindowFixture()
+    {
+        // Thrown here, every window test fails with the reason instead of opening nothing.
+        if (WindowGate.Here == WindowVerdict.Fail)
+        {
+            throw new InvalidOperationException($"the window tests need a display ({WindowGate.RequireVariable} is set): {DisplayCheck.Problem()}");
+        }
+    }
+
+    /// <summary>Why the window tests are skipped here, or null when they run (or must, and fail).</summary>
+    public static string? SkipReason => WindowGate.Here == WindowVerdict.Skip ? "window tests skipped: " + DisplayCheck.Problem() : null;
 
     /// <summary>The window once a test has shown something in it.</summary>
     internal DesktopHost? Host => _host;

@@ -372,6 +372,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (WindowFixture.NoDisplayReason is string reason) Skip = reason;
+        if (WindowFixture.SkipReason is string reason) Skip = reason;
     }
 }

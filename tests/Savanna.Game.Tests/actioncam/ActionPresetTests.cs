@@ -3,7 +3,6 @@ using System.Numerics;
 using Savanna.Game.actioncam;
 using Savanna.Game.player;
 using Savanna.Game.wildlife;
-using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 
 namespace Savanna.Game.Tests.actioncam;

@@ -1,6 +1,4 @@
 using Savanna.Game.ads;
-using Savanna.Runtime;
-using Savanna.Runtime.Services;
 using static Savanna.Game.ads.AdTier;
 
 namespace Savanna.Game.Tests.ads;

@@ -13,12 +13,12 @@ internal sealed class RewardedUnlockPanel : Behaviour
 {
     public SceneObject? RewardedbuttonName;
     public Text? Caption;
-    public int lockNo;
+    private int _lockNo;
 
     public void RewardedBtnClicked(int no)
     {
         if (_PlayerPref.GetScene1LevelNo(no - 1) != 1) return;
-        lockNo = no;
+        _lockNo = no;
         AdFlowState._rewardReceived += RewardedAfterReward;
         if (!AdController.Instance.RewardedAdReady) Caption!.Content = "No ad available";
         AdController.Instance.ShowRewardedAd();
@@ -27,7 +27,7 @@ internal sealed class RewardedUnlockPanel : Behaviour
     public void RewardedAfterReward()
     {
         AdFlowState._rewardReceived -= RewardedAfterReward;
-        _PlayerPref.SetScene1LevelNo(lockNo);
+        _PlayerPref.SetScene1LevelNo(_lockNo);
         RewardedbuttonName?.SetActive(false);
         Runtime.Store.SetInt("Reward", 1);
     }

@@ -5,7 +5,6 @@ using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
-using Savanna.Scenes.Animals;
 using Savanna.Scenes.Guns;
 using Savanna.Scenes.Player;
 using Savanna.Scenes.World;

@@ -1,9 +1,6 @@
 using Savanna.Game.ads;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
-using Savanna.Runtime;
-using Savanna.Runtime.UI;
-using Savanna.Scenes;
 
 namespace Savanna.Game.Tests.menus;
 

@@ -2,11 +2,9 @@ using System.Numerics;
 using Savanna.Game.ads;
 using Savanna.Game.levelflow;
 using Savanna.Game.menus;
-using Savanna.Runtime;
 using Savanna.Runtime.Input;
 using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
-using Savanna.Scenes;
 using Savanna.Scenes.Guns;
 
 namespace Savanna.Game.Tests.menus;

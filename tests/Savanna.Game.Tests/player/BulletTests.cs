@@ -1,5 +1,4 @@
 using System.Numerics;
-using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;

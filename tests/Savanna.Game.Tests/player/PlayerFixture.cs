@@ -20,6 +20,9 @@ internal sealed class TestInput : IInputDevice
 {
     public readonly HashSet<KeyCode> Held = new();
     public bool Fire1;
+
+    /// <summary>The right button held down, frame after frame.</summary>
+    public bool Fire2Held;
     public Vector2 MouseMove;
     public float Scroll;
     public readonly List<Touch> NextTouches = new();
@@ -49,7 +52,7 @@ internal sealed class TestInput : IInputDevice
         _padTaps.Clear();
         foreach (var b in _padDown) state.SetPadButton(b, true);
         state.SetMouseButton(MouseButton.Left, Fire1);
-        state.SetMouseButton(MouseButton.Right, _fire2Tap);
+        state.SetMouseButton(MouseButton.Right, _fire2Tap || Fire2Held);
         _fire2Tap = false;
         state.MouseDelta = MouseMove;
         MouseMove = Vector2.Zero;

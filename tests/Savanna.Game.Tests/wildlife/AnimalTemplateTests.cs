@@ -1,12 +1,10 @@
 using System.Numerics;
-using Savanna.Game.levelflow;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Navigation;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
-using Savanna.Scenes.Animals;
 
 namespace Savanna.Game.Tests.wildlife;
 

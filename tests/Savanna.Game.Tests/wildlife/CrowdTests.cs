@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Game.levelflow;
-using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Scenes;

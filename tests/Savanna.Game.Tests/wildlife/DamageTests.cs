@@ -4,7 +4,6 @@ using Savanna.Game.player;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
-using Savanna.Runtime.UI;
 
 namespace Savanna.Game.Tests.wildlife;
 

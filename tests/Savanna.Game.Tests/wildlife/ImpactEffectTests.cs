@@ -2,7 +2,6 @@ using System.Numerics;
 using Savanna.Game.effects;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
-using Savanna.Scenes.Animals;
 
 namespace Savanna.Game.Tests.wildlife;
 

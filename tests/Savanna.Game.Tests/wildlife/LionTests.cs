@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Game.wildlife;
-using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Physics;
 

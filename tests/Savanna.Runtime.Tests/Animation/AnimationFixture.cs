@@ -1,5 +1,4 @@
 using System.Numerics;
-using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 
 namespace Savanna.Runtime.Tests.Animation;

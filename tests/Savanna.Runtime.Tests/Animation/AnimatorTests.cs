@@ -1,4 +1,3 @@
-using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using static Savanna.Runtime.Tests.Animation.AnimationFixture;
 

@@ -1,4 +1,3 @@
-using Savanna.Runtime;
 using Savanna.Runtime.Animation;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Input;
@@ -201,11 +200,12 @@ public class LifecycleTests
     private sealed class Faulty : Behaviour
     {
         public int Frames;
+        public bool Broken = true;
 
         protected internal override void Frame()
         {
             Frames++;
-            throw new InvalidOperationException("broken on purpose");
+            if (Broken) throw new InvalidOperationException("broken on purpose");
         }
     }
 
@@ -216,20 +216,57 @@ public class LifecycleTests
         protected internal override void Frame() => Frames++;
     }
 
-    [Fact]
-    public void A_throwing_hook_is_logged_once_per_call_and_the_frame_goes_on()
+    private const string FirstFailure = "Faulty on 'bad' failed in frame: InvalidOperationException: broken on purpose";
+
+    private static string Again(string times) => $"Faulty on 'bad' failed in frame again {times} in the last 10 s";
+
+    public static TheoryData<int, int, int, string[]> RepeatedFailures => new()
+    {
+        // frames failing, frames healthy, frames failing again: the error lines
+        { 3, 0, 0, [FirstFailure] },
+        { 601, 0, 0, [FirstFailure, Again("600 times")] },
+        { 1501, 0, 0, [FirstFailure, Again("600 times"), Again("600 times")] },
+        // Repeats that no later failure told are told by the frame's end once the period is over.
+        { 3, 600, 0, [FirstFailure, Again("2 times")] },
+        { 2, 600, 0, [FirstFailure, Again("once")] },
+        // A failure quiet for a whole period is forgotten: when it comes back it is told in full.
+        { 3, 1300, 2, [FirstFailure, Again("2 times"), FirstFailure] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedFailures), DisableDiscoveryEnumeration = true)]
+    public void A_hook_that_keeps_failing_is_logged_once_then_counted_and_the_frame_goes_on(int failing, int healthy, int failingAgain, string[] expected)
     {
         var host = new HeadlessHost();
         var faulty = host.Runtime.CreateObject("bad").Add<Faulty>();
         var counter = host.Runtime.CreateObject("good").Add<Counter>();
 
-        host.RunFrames(3);
+        host.RunFrames(failing);
+        faulty.Broken = false;
+        host.RunFrames(healthy);
+        faulty.Broken = true;
+        host.RunFrames(failingAgain);
 
-        Assert.Equal(3, faulty.Frames);
-        Assert.Equal(3, counter.Frames);
-        var errors = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-        Assert.Equal(3, errors.Count);
-        Assert.All(errors, e => Assert.Contains("Faulty on 'bad' failed in frame: InvalidOperationException: broken on purpose", e.Text));
+        int frames = failing + healthy + failingAgain;
+        Assert.Equal(frames, faulty.Frames);
+        Assert.Equal(frames, counter.Frames);
+        var errors = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+        Assert.Equal(expected, errors);
+    }
+
+    [Fact]
+    public void Failures_of_other_behaviours_or_other_steps_are_told_on_their_own()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var first = rt.CreateObject("bad").Add<Faulty>();
+        rt.CreateObject("bad").Add<Faulty>();
+        host.RunFrames(2);
+        rt.Invoke(first, static _ => throw new InvalidOperationException("broken on purpose"), "scheduled call", "Op");
+        rt.Invoke(first, static _ => throw new InvalidOperationException("broken on purpose"), "scheduled call", "Op");
+
+        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        Assert.Equal([FirstFailure, FirstFailure, "Faulty on 'bad' failed in scheduled call Op: InvalidOperationException: broken on purpose"], errors);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Savanna.Runtime;
-
 namespace Savanna.Runtime.Tests.Core;
 
 public class TimeTests

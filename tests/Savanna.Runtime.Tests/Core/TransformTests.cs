@@ -1,5 +1,4 @@
 using System.Numerics;
-using Savanna.Runtime;
 
 namespace Savanna.Runtime.Tests.Core;
 

@@ -138,6 +138,102 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(3, 4, 5), body.Owner.Position);
     }
 
+    public static TheoryData<string, string> BadInputs => new()
+    {
+        // what game code does, five times over: the one line the log gets
+        { "mass NaN", "rigid body 'body' refused mass NaN; kept 0.001" },
+        { "mass -1", "rigid body 'body' refused mass -1; kept 0.001" },
+        { "impulse to infinity", "rigid body 'body' refused a velocity that is not finite (Infinity, 0, 0); kept moving as before" },
+        { "force to infinity", "rigid body 'body' refused a push (3E+38, 0, 0) that would make its velocity infinite; kept moving as before" },
+        { "velocity NaN", "rigid body 'body' refused a velocity that is not finite (NaN, 0, 0); kept moving as before" },
+        { "torque too big for the engine", "rigid body 'body' refused a physics step that made its motion infinite (too big a push or turn for the engine); kept moving as before" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Bad_physics_input_is_refused_with_one_line_and_the_body_keeps_moving(string input, string line)
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Body(Vector3.Zero, mass: 0.001f, useGravity: false);
+        body.Owner.Add<BoxCollider>();
+        body.Velocity = new Vector3(1, 0, 0);
+        scene.Host.Step();
+        for (int i = 0; i < 5; i++)
+        {
+            switch (input)
+            {
+                case "mass NaN": body.Mass = float.NaN; break;
+                case "mass -1": body.Mass = -1f; break;
+                case "impulse to infinity": body.AddForce(new Vector3(3e38f, 0, 0), ForceMode.Impulse); break;
+                case "force to infinity": body.AddForce(new Vector3(3e38f, 0, 0)); break;
+                case "velocity NaN": body.Velocity = new Vector3(float.NaN, 0, 0); break;
+                default: body.AddTorque(new Vector3(0, 3e38f, 0)); break;
+            }
+            scene.Host.Step();
+        }
+        var x = body.Owner.Position.X;
+        scene.Host.RunSeconds(1f);
+
+        Assert.Equal(line, Assert.Single(scene.Runtime.Log.Entries).Text);
+        Assert.Equal(0.001f, body.Mass);
+        Assert.Equal(new Vector3(1, 0, 0), body.Velocity);
+        // It goes on at its speed (an undone step may cost one step's travel).
+        Assert.InRange(body.Owner.Position.X, x + 0.95f, x + 1.02f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(100f, 100f)]
+    [InlineData(1e6f, 100f)]
+    [InlineData(float.PositiveInfinity, 100f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_time_scale_stays_between_frozen_and_a_hundred_times(float asked, float kept)
+    {
+        var clock = new Clock { TimeScale = asked };
+        Assert.Equal(kept, clock.TimeScale);
+    }
+
+    [Fact]
+    public void Destroyed_bodies_forget_their_contacts_and_the_ones_left_keep_theirs()
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 4), name: "floor");
+        var floorEar = floor.Owner.Add<ContactRecorder>();
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < 20; i++)
+        {
+            // 0.99 m apart: each box touches the floor and its neighbours.
+            var body = scene.Body(new Vector3(i * 0.99f - 10f, 0.5f, 0));
+            body.Owner.Add<BoxCollider>();
+            boxes.Add(body);
+        }
+        scene.Host.RunFrames(3);
+        Assert.Equal(20 + 19, scene.Physics.TouchingPairCount);
+        Assert.Equal(20, floorEar.Contacts.Count);
+
+        // Every other box goes: the survivors touch the floor only.
+        for (int i = 0; i < boxes.Count; i += 2) scene.Runtime.Destroy(boxes[i].Owner);
+        scene.Host.Step();
+        Assert.Equal(10, scene.Physics.TouchingPairCount);
+
+        scene.Host.RunSeconds(1f);
+        Assert.Equal(10, scene.Physics.TouchingPairCount);
+        Assert.Equal(20, floorEar.Contacts.Count);
+
+        // A new box on a freed place is a new contact.
+        var newcomer = scene.Body(new Vector3(-10f, 0.5f, 0));
+        newcomer.Owner.Add<BoxCollider>();
+        scene.Host.RunFrames(3);
+        Assert.Equal(21, floorEar.Contacts.Count);
+        Assert.Equal(12, scene.Physics.TouchingPairCount); // the floor and the survivor beside it
+
+        foreach (var body in boxes) scene.Runtime.Destroy(body.Owner);
+        scene.Runtime.Destroy(newcomer.Owner);
+        scene.Host.Step();
+        Assert.Equal(0, scene.Physics.TouchingPairCount);
+    }
+
     private sealed class ContactRecorder : Behaviour
     {
         public readonly List<ContactInfo> Contacts = new();

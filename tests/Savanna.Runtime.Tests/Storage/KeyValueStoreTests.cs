@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Savanna.Runtime.Storage;
 
@@ -328,5 +329,105 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(LogLevel.Error, Assert.Single(log.Entries).Level);
         Assert.False(store.IsPersistent);
         Assert.Equal(3, store.GetInt("TotalCoins"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    private static void MakePipe(string path)
+    {
+        File.Delete(path);
+        Assert.Equal(0, mkfifo(path, 0x180)); // rw-------
+    }
+
+    [Theory]
+    // what stands on disk: errors on the first start, errors on the next start, coins read on the first
+    [InlineData("the progress file is a pipe", 1, 0, 40)]
+    [InlineData("the progress file and its backup are pipes", 1, 0, 0)]
+    [InlineData("the progress file is a link to a good copy", 0, 0, 300)]
+    [InlineData("the temporary file is a link to another file", 0, 0, 300)]
+    [InlineData("a value that would pass the size limit", 1, 0, 300)]
+    [InlineData("a value that fills the size limit exactly", 0, 0, 300)]
+    [InlineData("recovered from the backup, then restarted", 1, 0, 40)]
+    public void Odd_files_and_sizes_never_hang_never_write_elsewhere_and_are_told_on_one_start_only(string onDisk, int firstErrors, int nextErrors, int coins)
+    {
+        var writer = Reopen();
+        writer.SetInt("TotalCoins", 40);
+        writer.Flush();
+        writer.SetInt("TotalCoins", 300);
+        writer.Flush();
+        string elsewhere = _dir.File("elsewhere");
+        File.WriteAllText(elsewhere, "not the store's");
+        switch (onDisk)
+        {
+            case "the progress file is a pipe":
+                MakePipe(_path);
+                break;
+            case "the progress file and its backup are pipes":
+                MakePipe(_path);
+                MakePipe(_path + ".bak");
+                break;
+            case "the progress file is a link to a good copy":
+                File.Copy(_path, elsewhere, overwrite: true);
+                File.Delete(_path);
+                File.CreateSymbolicLink(_path, elsewhere);
+                break;
+            case "the temporary file is a link to another file":
+                File.CreateSymbolicLink(_path + ".tmp", elsewhere);
+                break;
+            case "recovered from the backup, then restarted":
+                var good = File.ReadAllBytes(_path);
+                File.WriteAllBytes(_path, good[..(good.Length / 2)]);
+                break;
+        }
+        byte[] elsewhereBefore = File.ReadAllBytes(elsewhere);
+
+        var first = new GameLog();
+        var store = Reopen(first);
+        Assert.Equal(coins, store.GetInt("TotalCoins"));
+        // A start that changes nothing writes nothing, unless it had to recover.
+        int kills = onDisk.StartsWith("recovered", StringComparison.Ordinal) ? 0 : 1;
+        if (kills > 0) store.SetInt("Kills", kills);
+        store.Flush();
+        long room = -1;
+        if (onDisk.StartsWith("a value", StringComparison.Ordinal))
+        {
+            byte[] before = File.ReadAllBytes(_path);
+            room = KeyValueStore.MaxFileBytes - before.Length - "s\tPlayerName\t\n".Length;
+            bool passes = onDisk.Contains("pass", StringComparison.Ordinal);
+            store.SetString("PlayerName", new string('x', (int)room + (passes ? 1 : 0)));
+            store.Flush();
+            if (passes)
+            {
+                Assert.Equal("NoName", store.GetString("PlayerName", "NoName"));
+                Assert.Equal(before, File.ReadAllBytes(_path));
+                Assert.Contains("refused a value for 'PlayerName'", first.Entries[0].Text);
+                // The same refusal again is not told again.
+                store.SetString("PlayerName", new string('y', (int)room + 1));
+            }
+            else
+            {
+                Assert.Equal(KeyValueStore.MaxFileBytes, new FileInfo(_path).Length);
+            }
+        }
+
+        var next = new GameLog();
+        var again = Reopen(next);
+
+        Assert.Equal(firstErrors, first.ErrorCount);
+        Assert.Equal(first.Entries.Count, first.ErrorCount);
+        Assert.Equal(nextErrors, next.ErrorCount);
+        Assert.Empty(next.Entries);
+        Assert.Equal((coins, kills), (again.GetInt("TotalCoins"), again.GetInt("Kills")));
+        Assert.True(again.IsPersistent);
+        Assert.Equal(elsewhereBefore, File.ReadAllBytes(elsewhere));
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(_path) & ~FileAttributes.Archive);
+        if (onDisk.Contains("pipe", StringComparison.Ordinal))
+        {
+            Assert.Contains("is not a regular file", first.Entries[0].Text);
+            Assert.True(File.Exists(_path + ".damaged-1"));
+        }
+        if (onDisk.Contains("fills", StringComparison.Ordinal)) Assert.Equal(room, again.GetString("PlayerName").Length);
     }
 }

@@ -12,7 +12,7 @@ public enum FilterKind
 
 /// <summary>
 /// A second-order (−12 dB per octave) filter from the well-known audio cookbook formulas. Its cutoff
-/// may sweep over time (<see cref="ProcessSweep"/>), which is how formants move and wind gusts whistle.
+/// may sweep over time (<see cref="ProcessSweep(Span{float}, ReadOnlySpan{float})"/>, or along a <see cref="Curve"/>), which is how formants move and wind gusts whistle.
 /// </summary>
 public struct BiquadFilter : IAudioProcessor
 {

@@ -19,6 +19,7 @@ public sealed class Curve
     private readonly float[] _times;
     private readonly float[] _values;
 
+    /// <param name="shape">How the value runs between two points.</param>
     /// <param name="points">Points in increasing time; at least one.</param>
     public Curve(CurveShape shape, params (float Seconds, float Value)[] points)
     {

@@ -17,6 +17,8 @@ public sealed class Echo : IAudioProcessor
     /// <param name="feedback">Level of each repeat against the previous, 0..0.95.</param>
     /// <param name="wet">Level of the echoes in the output.</param>
     /// <param name="dampingHz">Each repeat loses what lies above this frequency.</param>
+    /// <param name="sampleRate">Samples per second of the sound it runs over.</param>
+    /// <param name="dry">Level of the untouched sound in the output.</param>
     public Echo(float delay, float feedback, float wet, float dampingHz, int sampleRate, float dry = 1f)
     {
         _line = new float[Math.Max(1, (int)(delay * sampleRate))];

@@ -8,6 +8,8 @@ public static class Loops
     /// been playing: one pass over a copy fills the processor's memory with the loop's own end, then
     /// the real pass starts from that state. The tail of the end thus rings on into the start.
     /// </summary>
+    /// <param name="loop">The loop's samples, processed in place.</param>
+    /// <param name="processor">The processor; left in the state the real pass ends in.</param>
     /// <param name="warmUpPasses">Passes over the copy first; a short loop under a long reverb needs a few.</param>
     public static void ProcessSeamless<T>(Span<float> loop, ref T processor, int warmUpPasses = 1) where T : IAudioProcessor
     {

@@ -22,6 +22,7 @@ public sealed class Reverb : IAudioProcessor
     /// <param name="size">0..1: how long the tail rings (about 0.3 s to 3 s).</param>
     /// <param name="damping">0..1: how quickly the highs die in the tail.</param>
     /// <param name="wet">Level of the reverberation in the output.</param>
+    /// <param name="sampleRate">Samples per second of the sound it runs over.</param>
     /// <param name="dry">Level of the untouched sound in the output.</param>
     public Reverb(float size, float damping, float wet, int sampleRate, float dry = 1f)
     {
