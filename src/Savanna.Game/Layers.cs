@@ -32,12 +32,6 @@ public static class Layers
     /// <summary>Bushes and thorn bushes: scenery without colliders, drawn to a middle distance.</summary>
     public const int Brush = 13;
 
-    /// <summary>The trees' full models, drawn out to the distance where their stand-ins take over.</summary>
-    public const int Trees = 14;
-
-    /// <summary>The trees' stand-ins with fewer faces, drawn from that distance on.</summary>
-    public const int FarTrees = 15;
-
     /// <summary>The bit of one layer in a mask.</summary>
     public static int Mask(int layer) => 1 << layer;
 

@@ -12,7 +12,7 @@ internal enum SurfaceVariant
     /// <summary>No lighting: the colour as it is, plus emission.</summary>
     Unlit = 2,
 
-    /// <summary>Merged scenery that drops each part beyond its layer's cull distance or nearer than its near distance.</summary>
+    /// <summary>Merged scenery that drops each part beyond its layer's cull distance.</summary>
     PartDistance = 4,
 
     /// <summary>The outline hull: pushed out along smoothed normals, one flat colour.</summary>
@@ -57,7 +57,6 @@ internal static class Shaders
         uniform vec3 uCameraPos;
         uniform vec4 uFog;               // mode (0 off, 1 linear, 2 exp, 3 exp²), start, end, density
         uniform float uPartDistance;
-        uniform float uPartNear;
         uniform float uOutlineWidth;
         uniform vec2 uViewport;
 
@@ -90,8 +89,7 @@ internal static class Shaders
         #endif
         #ifdef PART_DISTANCE
             // All of a merged part's vertices share its origin, so its triangles leave the view together.
-            float partAt = distance(aOrigin, uCameraPos);
-            if (partAt > uPartDistance || partAt < uPartNear) clip = vec4(2.0, 2.0, 2.0, 1.0);
+            if (distance(aOrigin, uCameraPos) > uPartDistance) clip = vec4(2.0, 2.0, 2.0, 1.0);
         #endif
             gl_Position = clip;
             vWorld = world;

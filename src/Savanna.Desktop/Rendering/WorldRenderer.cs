@@ -64,7 +64,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Vector4 Transform;
         public Vector3 Emission;
         public float PartDistance;
-        public float PartNear;
         public int Lights;
         public Vector4 Flat;
         public bool Valid;
@@ -201,8 +200,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var m = d.Chunk.Material;
             int lights = d.NearLights ? LightCount : 0;
-            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights, d.PartNear);
-            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights, d.PartNear);
+            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights);
+            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights);
             DrawMesh(ChunkMesh(d.Chunk), instanceBuffer.Id, inst++, 1, ref stats);
         }
 
@@ -357,12 +356,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights, float partNear = 0f)
+    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights)
     {
-        bool parts = partDistance > 0f || partNear > 0f;
-        // A near distance alone keeps every part out to the far plane and beyond.
-        if (parts && !(partDistance > 0f)) partDistance = float.MaxValue;
-        var variant = (texture is null ? 0 : SurfaceVariant.Textured) | (unlit ? SurfaceVariant.Unlit : 0) | (parts ? SurfaceVariant.PartDistance : 0);
+        var variant = (texture is null ? 0 : SurfaceVariant.Textured) | (unlit ? SurfaceVariant.Unlit : 0) | (partDistance > 0f ? SurfaceVariant.PartDistance : 0);
         var p = Use(variant);
         if (texture is not null)
         {
@@ -378,9 +374,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!p.Look.Valid || p.Look.Transform != transform) SetVec4(p.U.TexTransform, transform);
         if (!p.Look.Valid || p.Look.Emission != em) SetVec3(p.U.Emission, em);
         if (!p.Look.Valid || p.Look.PartDistance != partDistance) SetFloat(p.U.PartDistance, partDistance);
-        if (!p.Look.Valid || p.Look.PartNear != partNear) SetFloat(p.U.PartNear, partNear);
         if (!p.Look.Valid || p.Look.Lights != lights) SetInt(p.U.LightCount, lights);
-        p.Look = new LookState { Transform = transform, Emission = em, PartDistance = partDistance, PartNear = partNear, Lights = lights, Flat = p.Look.Flat, Valid = true };
+        p.Look = new LookState { Transform = transform, Emission = em, PartDistance = partDistance, Lights = lights, Flat = p.Look.Flat, Valid = true };
     }
 
     private void DrawSky(Runtime.Rendering.Environment env, ref RenderStats stats)
@@ -483,7 +478,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private sealed class SurfaceLocations
     {
-        public readonly int ViewProj, CameraPos, PartDistance, PartNear, OutlineWidth, Viewport, Texture, TexTransform, FlatColor,
+        public readonly int ViewProj, CameraPos, PartDistance, OutlineWidth, Viewport, Texture, TexTransform, FlatColor,
             Emission, Ambient, SunDirection, SunColor, LightCount, LightPosition, LightDirection, LightColor, FogColor, Fog;
 
         public SurfaceLocations(Shader s)
@@ -492,7 +487,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ViewProj = L("uViewProj");
             CameraPos = L("uCameraPos");
             PartDistance = L("uPartDistance");
-            PartNear = L("uPartNear");
             OutlineWidth = L("uOutlineWidth");
             Viewport = L("uViewport");
             Texture = L("uTexture");

@@ -42,13 +42,7 @@ public sealed class Camera : Behaviour
     public bool DrawsLayer(int layer) => (CullingMask & (1u << layer)) != 0;
 
     /// <summary>
-    /// Per-layer distance in metres nearer than which that layer is not drawn; 0 (the default) draws it from
-    /// the camera on. With a far cull distance on another layer, a far stand-in takes over from the full model.
-    /// </summary>
-    public float[] LayerNearDistances { get; set; } = new float[32];
-
-    /// <summary>
-    /// The field of view in degrees that <see cref="LayerCullDistances"/> and <see cref="LayerNearDistances"/> are set for; 0 (the default) takes
+    /// The field of view in degrees that <see cref="LayerCullDistances"/> are set for; 0 (the default) takes
     /// them as they stand. A narrower view (a scope) draws each layer farther by the ratio of the two views'
     /// widths, so what is left out is no bigger on the screen at any zoom.
     /// </summary>
@@ -64,15 +58,6 @@ public sealed class Camera : Behaviour
         float own = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0f;
         if (!(own > 0f) || !float.IsFinite(own)) return FarClip;
         return MathF.Min(own * ZoomStretch(), FarClip);
-    }
-
-    /// <summary>How near objects of <paramref name="layer"/> start to be drawn, in metres (stretched by the zoom as the cull distances are); 0 when the layer has no near distance.</summary>
-    public float NearDistance(int layer)
-    {
-        var d = LayerNearDistances;
-        float own = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0f;
-        if (!(own > 0f) || !float.IsFinite(own)) return 0f;
-        return own * ZoomStretch();
     }
 
     /// <summary>How many times farther the cull distances reach at this field of view than at <see cref="CullFieldOfView"/>; never below 1.</summary>

@@ -11,8 +11,7 @@ public readonly record struct DrawInstance(Matrix4x4 Model, Color Tint);
 /// <param name="PartDistance">The layer's cull distance in metres, when above 0: parts whose centres lie beyond it are left out.</param>
 /// <param name="Distance">From the camera to the nearest point of the chunk's bounding sphere, in metres (0 inside it).</param>
 /// <param name="NearLights">True when a light besides the sun reaches the chunk.</param>
-/// <param name="PartNear">The layer's near distance in metres, when above 0: parts whose centres lie nearer are left out.</param>
-public readonly record struct ChunkDraw(SceneryChunk Chunk, float PartDistance, float Distance, bool NearLights, float PartNear = 0f);
+public readonly record struct ChunkDraw(SceneryChunk Chunk, float PartDistance, float Distance, bool NearLights);
 
 /// <summary>
 /// A surface seen through, drawn by itself after everything opaque, with its material's look; its

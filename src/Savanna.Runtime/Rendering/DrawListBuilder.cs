@@ -112,13 +112,10 @@ public sealed class DrawListBuilder
             var chunk = chunks[i];
             if (!cam.DrawsLayer(chunk.Layer)) continue;
             float own = LayerDistance(cam, chunk.Layer);
-            float near = cam.NearDistance(chunk.Layer);
             float distance = Vector3.Distance(chunk.Centre, view.Position);
             if (Beyond(own, distance - chunk.PartReach)) continue;
-            // Every part nearer than the layer's near distance: its stand-ins' turn has not come.
-            if (near > 0f && distance + chunk.PartReach < near) continue;
             if (!view.Volume.Touches(chunk.Centre, chunk.Radius)) continue;
-            view.ChunkList.Add(new ChunkDraw(chunk, own, MathF.Max(0f, distance - chunk.Radius), Reaches(view, chunk.Centre, chunk.Radius), near));
+            view.ChunkList.Add(new ChunkDraw(chunk, own, MathF.Max(0f, distance - chunk.Radius), Reaches(view, chunk.Centre, chunk.Radius)));
         }
     }
 
@@ -213,15 +210,13 @@ public sealed class DrawListBuilder
     /// <summary>True when a centre this far from the camera lies beyond the layer's cull distance.</summary>
     private static bool Beyond(float cullDistance, float distance) => cullDistance > 0f && distance > cullDistance;
 
-    /// <summary>True when a renderer's centre lies between its layer's near and cull distances and its bounding sphere touches the view volume.</summary>
+    /// <summary>True when a renderer's bounding sphere is within its layer's cull distance and touches the view volume.</summary>
     private static bool Visible(ViewDraws view, SceneObject owner, Mesh mesh, in Matrix4x4 model, out Vector3 centre, out float radius)
     {
         var scale = owner.LossyScale;
         centre = Vector3.Transform(mesh.Centre, model);
         radius = mesh.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float distance = Vector3.Distance(centre, view.Position);
-        if (Beyond(LayerDistance(view.Camera, owner.Layer), distance)) return false;
-        if (distance < view.Camera.NearDistance(owner.Layer)) return false;
+        if (Beyond(LayerDistance(view.Camera, owner.Layer), Vector3.Distance(centre, view.Position))) return false;
         return view.Volume.Touches(centre, radius);
     }
 

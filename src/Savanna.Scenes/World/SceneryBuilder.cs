@@ -24,9 +24,6 @@ public sealed class SceneryBuilder
     private readonly Material _vegetation = new("Vegetation", Color.White);
     private readonly Material _stone = new("Stone", Color.White);
     private readonly Material _grass = new("Grass", Color.White);
-
-    // The trees' full models and their stand-ins with fewer faces, drawn from some way out.
-    private readonly Dictionary<Mesh, Mesh> _standIns = new(ReferenceEqualityComparer.Instance);
     private int _made;
 
     public SceneryBuilder(GameRuntime runtime, SceneObject parent, TerrainData terrain, LevelLayout layout, WorldLook look, int seed)
@@ -85,9 +82,6 @@ public sealed class SceneryBuilder
             [Kind.Rock] = Variants(5, v => SceneryMeshes.Rock(_look, v)),
             [Kind.TermiteMound] = Variants(2, v => SceneryMeshes.TermiteMound(_look, v)),
         };
-        _standIns.Clear();
-        for (int v = 0; v < meshes[Kind.Acacia].Length; v++) _standIns[meshes[Kind.Acacia][v]] = SceneryMeshes.Acacia(_look, v, far: true);
-        for (int v = 0; v < meshes[Kind.Baobab].Length; v++) _standIns[meshes[Kind.Baobab][v]] = SceneryMeshes.Baobab(_look, v, far: true);
         meshes[Kind.Boulder] = meshes[Kind.Rock];
 
         Landmarks(meshes);
@@ -285,17 +279,7 @@ public sealed class SceneryBuilder
         // Bushes have no collider, so their layer only tells the cameras how far to draw them.
         if (kind is Kind.Bush or Kind.ThornBush) obj.Layer = Layers.Brush;
         var material = kind is Kind.Rock or Kind.Boulder ? _stone : _vegetation;
-        if (_standIns.TryGetValue(mesh, out var standIn))
-        {
-            // The trunk's collider stays on the tree; its two looks hang below it, each on the layer
-            // that tells the cameras when to draw it.
-            Look(obj, "Model", Layers.Trees, mesh, material);
-            Look(obj, "Stand-in", Layers.FarTrees, standIn, material);
-        }
-        else
-        {
-            AddRenderer(obj, mesh, material);
-        }
+        AddRenderer(obj, mesh, material);
         AddCollider(obj, kind, mesh);
         _tall.Add((p, Footprint(kind) * scale));
     }
@@ -346,13 +330,6 @@ public sealed class SceneryBuilder
                 break;
             }
         }
-    }
-
-    private void Look(SceneObject tree, string name, int layer, Mesh mesh, Material material)
-    {
-        var look = _runtime.CreateObject(name, tree);
-        look.Layer = layer;
-        AddRenderer(look, mesh, material);
     }
 
     private static void AddRenderer(SceneObject obj, Mesh mesh, Material material)

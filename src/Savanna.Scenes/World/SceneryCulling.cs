@@ -6,9 +6,9 @@ namespace Savanna.Scenes.World;
 /// <summary>
 /// How far a level's world cameras draw each kind of scenery. Grass and pebbles are a few pixels tall at
 /// their distance and bushes little more, so leaving them out there changes nothing a player can see
-/// but spares most of the level's triangles; rocks and the ground are drawn whole to the far plane, and
-/// trees too, from some way out as stand-ins with fewer faces, so the horizon keeps its trees. The
-/// distances are for the open view: through a scope they reach as much farther as the view is narrower.
+/// but spares most of the level's triangles; trees, rocks and the ground are drawn to the far plane, so
+/// the horizon keeps its trees. The distances are for the open view: through a scope they reach as much
+/// farther as the view is narrower.
 /// </summary>
 public static class SceneryCulling
 {
@@ -21,20 +21,13 @@ public static class SceneryCulling
     /// <summary>Metres out to which bushes and thorn bushes are drawn in the open view.</summary>
     public const float BrushDistance = 240f;
 
-    /// <summary>Metres out to which trees are drawn whole in the open view; beyond, their stand-ins with fewer faces.</summary>
-    public const float TreeDetailDistance = 180f;
-
-    /// <summary>Gives a world camera the level's cull distances (fresh arrays, so cameras never share one).</summary>
+    /// <summary>Gives a world camera the level's cull distances (a fresh array, so cameras never share one).</summary>
     public static void Apply(Camera camera)
     {
         var distances = new float[32];
         distances[Layers.Grass] = GrassDistance;
         distances[Layers.Brush] = BrushDistance;
-        distances[Layers.Trees] = TreeDetailDistance;
-        var near = new float[32];
-        near[Layers.FarTrees] = TreeDetailDistance;
         camera.LayerCullDistances = distances;
-        camera.LayerNearDistances = near;
         camera.CullFieldOfView = RestFieldOfView;
     }
 
@@ -42,7 +35,6 @@ public static class SceneryCulling
     public static void Copy(Camera from, Camera to)
     {
         to.LayerCullDistances = (float[])from.LayerCullDistances.Clone();
-        to.LayerNearDistances = (float[])from.LayerNearDistances.Clone();
         to.CullFieldOfView = from.CullFieldOfView;
     }
 }

@@ -56,7 +56,7 @@ public static class SceneryMeshes
         var fork = LimbTip(Vector3.Zero, lean, h);
         float crown = rng.Range(2.4f, 3.4f);
         var leaf = Vary(look.Leaf, rng, 0.1f);
-        var blob = far ? Meshes.Sphere(1f, 5, 3) : Meshes.Sphere(1f, 7, 3);
+        var blob = far ? Meshes.Sphere(1f, 5, 2) : Meshes.Sphere(1f, 7, 3);
         int branches = 2 + rng.Range(0, 2);
         for (int i = 0; i < branches; i++)
         {
@@ -72,26 +72,25 @@ public static class SceneryMeshes
         return p.Build("acacia");
     }
 
-    /// <summary>A baobab: a massive bottle-shaped trunk with short stubby branches and sparse leaves; the <paramref name="far"/> one has fewer faces.</summary>
-    public static Mesh Baobab(WorldLook look, int variant, bool far = false)
+    /// <summary>A baobab: a massive bottle-shaped trunk with short stubby branches and sparse leaves.</summary>
+    public static Mesh Baobab(WorldLook look, int variant)
     {
         var rng = new ScatterRandom(2000 + variant);
         var p = new Parts();
         float h = rng.Range(5f, 6.5f);
         float r = rng.Range(1.0f, 1.35f);
         var bark = Vary(look.BaobabBark, rng, 0.06f);
-        int slices = far ? 6 : 9;
-        p.Add(Meshes.Cylinder(r, r * 1.05f, h * 0.55f, slices), At(new Vector3(0f, h * 0.275f, 0f)), bark);
-        p.Add(Meshes.Cylinder(r * 1.05f, r * 0.6f, h * 0.45f, slices), At(new Vector3(0f, h * 0.775f, 0f)), bark);
+        p.Add(Meshes.Cylinder(r, r * 1.05f, h * 0.55f, 9), At(new Vector3(0f, h * 0.275f, 0f)), bark);
+        p.Add(Meshes.Cylinder(r * 1.05f, r * 0.6f, h * 0.45f, 9), At(new Vector3(0f, h * 0.775f, 0f)), bark);
         var top = new Vector3(0f, h, 0f);
-        var blob = far ? Meshes.Sphere(1f, 4, 3) : Meshes.Sphere(1f, 6, 3);
+        var blob = Meshes.Sphere(1f, 6, 3);
         int branches = 5 + rng.Range(0, 3);
         for (int i = 0; i < branches; i++)
         {
             var dir = Rotations.Euler(0f, i * 360f / branches + rng.Range(-20f, 20f), 0f) * Rotations.AngleAxis(rng.Range(35f, 60f), Vector3.UnitX);
             float len = rng.Range(1.6f, 2.6f);
             var foot = top + new Vector3(0f, -0.2f, 0f);
-            Limb(p, foot, dir, 0.28f, 0.1f, len, far ? 3 : 5, bark);
+            Limb(p, foot, dir, 0.28f, 0.1f, len, 5, bark);
             var tip = LimbTip(foot, dir, len);
             float s = rng.Range(0.6f, 0.95f);
             p.Add(blob, At(tip, Quaternion.Identity, new Vector3(s, s * 0.6f, s)), Vary(look.Leaf, rng, 0.1f));

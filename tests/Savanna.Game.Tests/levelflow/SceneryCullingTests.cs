@@ -21,15 +21,8 @@ public sealed class SceneryCullingTests
 
     // A piece of scenery of the layer straight ahead of the player's eye, in the open view or through a 2 degree scope.
     [Theory]
-    [InlineData(Layers.Default, 300f, 60f, true)]    // rocks and the ground reach the horizon
+    [InlineData(Layers.Default, 300f, 60f, true)]    // trees and rocks reach the horizon
     [InlineData(Layers.Default, 1200f, 60f, true)]
-    [InlineData(Layers.Trees, 100f, 60f, true)]      // a tree is drawn whole near, as its stand-in far off: never both, never neither
-    [InlineData(Layers.FarTrees, 100f, 60f, false)]
-    [InlineData(Layers.Trees, 300f, 60f, false)]
-    [InlineData(Layers.FarTrees, 300f, 60f, true)]
-    [InlineData(Layers.FarTrees, 1200f, 60f, true)]
-    [InlineData(Layers.Trees, 300f, 2f, true)]       // through the scope the whole tree is seen farther out
-    [InlineData(Layers.FarTrees, 300f, 2f, false)]
     [InlineData(Layers.Grass, 100f, 60f, true)]
     [InlineData(Layers.Grass, 200f, 60f, false)]
     [InlineData(Layers.Brush, 200f, 60f, true)]
@@ -50,9 +43,8 @@ public sealed class SceneryCullingTests
         var view = new DrawListBuilder().Build(runtime.Rendering, 1280, 720).Views.ToArray().Single(v => v.Camera == eye);
 
         var centre = piece.Position;
-        float at = Vector3.Distance(centre, view.Position);
         bool drawn = view.Chunks.ToArray().Any(c => Array.IndexOf(c.Chunk.Origins, centre) >= 0
-            && (c.PartDistance <= 0f || at <= c.PartDistance) && at >= c.PartNear);
+            && (c.PartDistance <= 0f || Vector3.Distance(centre, view.Position) <= c.PartDistance));
         Assert.Equal(shown, drawn);
     }
 
@@ -76,17 +68,6 @@ public sealed class SceneryCullingTests
         Assert.Contains(scenery, o => o.Layer == Layers.Brush);
         // What stops a bullet or an animal stays on the ground's layer.
         Assert.All(scenery.Where(o => o.Find<Savanna.Runtime.Physics.Collider>() is not null), o => Assert.Equal(Layers.Default, o.Layer));
-        // A tree carries its full model and its stand-in, one of each, with fewer faces in the stand-in.
-        var trees = scenery.Where(o => Kind(o) is "Acacia" or "Baobab").ToList();
-        Assert.NotEmpty(trees);
-        Assert.All(trees, t =>
-        {
-            Assert.Null(t.Find<MeshRenderer>());
-            var model = Assert.Single(t.Children, c => c.Layer == Layers.Trees).Find<MeshRenderer>()!;
-            var standIn = Assert.Single(t.Children, c => c.Layer == Layers.FarTrees).Find<MeshRenderer>()!;
-            Assert.True(standIn.Mesh!.Indices.Length < model.Mesh!.Indices.Length * 3 / 4, t.Name);
-            Assert.True(model.IsStatic && standIn.IsStatic);
-        });
     }
 
     [Fact]
@@ -101,8 +82,6 @@ public sealed class SceneryCullingTests
             Assert.Equal(eye.LayerCullDistances, c.LayerCullDistances);
             Assert.NotSame(eye.LayerCullDistances, c.LayerCullDistances);
             Assert.Equal(eye.CullFieldOfView, c.CullFieldOfView);
-            Assert.Equal(eye.LayerNearDistances, c.LayerNearDistances);
-            Assert.NotSame(eye.LayerNearDistances, c.LayerNearDistances);
         }
         Assert.Equal(SceneryCulling.GrassDistance, eye.CullDistance(Layers.Grass));
     }

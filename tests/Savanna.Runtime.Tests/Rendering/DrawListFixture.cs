@@ -49,7 +49,7 @@ internal sealed class DrawListFixture
         return meshes;
     }
 
-    /// <summary>True when the view draws the renderer: as a copy in a batch or by itself, or as a merged part within its chunk's distances.</summary>
+    /// <summary>True when the view draws the renderer: as a copy in a batch or by itself, or as a merged part near enough to stay.</summary>
     public static bool Draws(ViewDraws view, MeshRenderer r)
     {
         var model = r.Owner.LocalToWorld;
@@ -61,12 +61,11 @@ internal sealed class DrawListFixture
         {
             if (t.Mesh == r.Mesh && t.Instance.Model == model) return true;
         }
-        // The drawer leaves out a merged part whose centre lies beyond the chunk's part distance or nearer than its near one.
+        // The drawer leaves out a merged part whose centre lies beyond the chunk's part distance.
         var centre = Vector3.Transform(r.Mesh!.Centre, model);
         foreach (var c in view.Chunks)
         {
-            float at = Vector3.Distance(centre, view.Position);
-            bool near = (c.PartDistance <= 0f || at <= c.PartDistance) && at >= c.PartNear;
+            bool near = c.PartDistance <= 0f || Vector3.Distance(centre, view.Position) <= c.PartDistance;
             if (near && Array.IndexOf(c.Chunk.Origins, centre) >= 0) return true;
         }
         return false;

@@ -97,51 +97,6 @@ public class DrawListTests
         }
     }
 
-    // Layer 10 starts at 20 m; a 30 degree view set for 60 degrees starts it 2.15 times farther out.
-    [Theory]
-    [InlineData(0f, 60f, 10f, false)]
-    [InlineData(0f, 60f, 30f, true)]
-    [InlineData(60f, 30f, 30f, false)]
-    [InlineData(60f, 30f, 50f, true)]
-    public void A_layer_with_a_near_distance_is_drawn_only_beyond_it(float restFov, float fov, float z, bool shown)
-    {
-        foreach (bool merged in MovingAndMerged)
-        {
-            var f = new DrawListFixture();
-            f.Camera.LayerNearDistances[10] = 20f;
-            f.Camera.CullFieldOfView = restFov;
-            f.Camera.FieldOfView = fov;
-            var r = f.Add("Stand-in", new Vector3(0f, 0f, z), isStatic: merged, layer: 10);
-
-            var view = f.View();
-
-            Assert.True(shown == DrawListFixture.Draws(view, r), $"merged: {merged}");
-            // A chunk all of whose parts are too near is left out, not sent to be thrown away.
-            if (merged && !shown) Assert.Empty(view.Chunks.ToArray());
-        }
-    }
-
-    [Fact]
-    public void A_full_model_and_its_stand_in_hand_over_at_one_distance_in_one_chunk_each()
-    {
-        var f = new DrawListFixture();
-        f.Camera.LayerCullDistances[10] = 30f;
-        f.Camera.LayerNearDistances[11] = 30f;
-        var nearModel = f.Add("Near model", new Vector3(0f, 0f, 20f), isStatic: true, layer: 10);
-        // Beside their models: the fixture tells merged parts apart by their centres.
-        var nearStandIn = f.Add("Near stand-in", new Vector3(0.5f, 0f, 20f), isStatic: true, layer: 11);
-        var farModel = f.Add("Far model", new Vector3(0f, 0f, 40f), isStatic: true, layer: 10);
-        var farStandIn = f.Add("Far stand-in", new Vector3(0.5f, 0f, 40f), isStatic: true, layer: 11);
-
-        var view = f.View();
-
-        Assert.True(DrawListFixture.Draws(view, nearModel));
-        Assert.False(DrawListFixture.Draws(view, nearStandIn));
-        Assert.False(DrawListFixture.Draws(view, farModel));
-        Assert.True(DrawListFixture.Draws(view, farStandIn));
-        Assert.Equal(30f, Assert.Single(view.Chunks.ToArray(), c => c.Chunk.Layer == 11).PartNear);
-    }
-
     [Fact]
     public void A_chunk_with_near_and_far_parts_is_kept_and_leaves_out_the_far_ones()
     {
