@@ -56,7 +56,7 @@ public static class SceneryMeshes
         var fork = LimbTip(Vector3.Zero, lean, h);
         float crown = rng.Range(2.4f, 3.4f);
         var leaf = Vary(look.Leaf, rng, 0.1f);
-        var blob = far ? Meshes.Sphere(1f, 5, 2) : Meshes.Sphere(1f, 7, 3);
+        var blob = far ? Meshes.Sphere(1f, 5, 3) : Meshes.Sphere(1f, 7, 3);
         int branches = 2 + rng.Range(0, 2);
         for (int i = 0; i < branches; i++)
         {
