@@ -77,6 +77,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Savanna");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Release.WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game and frees the mouse
         Raylib.SetWindowMinSize(320, 180);
         World = new WorldRenderer();

@@ -18,6 +18,9 @@ internal sealed class DesktopOptions
           --seed N           seed the game's random numbers
           --size WxH         window size in pixels (default 1280x720, or the options' size)
           --bench            measure frames per second: an empty frame against a busy scene and the levels
+          --time-start       time the start to the menu and the menu's switch to a level, then quit
+          --write-icon FILE  write the game's icon as a PNG, then quit
+          --version          print the game's version
           --help             show this text
         keys: F11 or Alt+Enter toggles fullscreen; Escape frees the mouse
         """;
@@ -45,6 +48,14 @@ internal sealed class DesktopOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>Time the start to the menu and the switch to a level, print the figures and quit.</summary>
+    public bool TimeStart { get; init; }
+
+    /// <summary>Where to write the game's icon as a PNG, or null.</summary>
+    public string? WriteIcon { get; init; }
+
+    public bool Version { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>The size was given on the command line: it wins over the one kept in the options.</summary>
@@ -58,8 +69,8 @@ internal sealed class DesktopOptions
     {
         int? frames = null, seed = null;
         int scene = 0, width = 1280, height = 720;
-        string? screenshot = null, testScene = null, dataDir = null;
-        bool bench = false, help = false, sizeGiven = false;
+        string? screenshot = null, testScene = null, dataDir = null, writeIcon = null;
+        bool bench = false, help = false, sizeGiven = false, timeStart = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -100,6 +111,15 @@ internal sealed class DesktopOptions
                 case "--bench":
                     bench = true;
                     break;
+                case "--time-start":
+                    timeStart = true;
+                    break;
+                case "--write-icon":
+                    writeIcon = Value();
+                    break;
+                case "--version":
+                    version = true;
+                    break;
                 case "--help":
                 case "-h":
                     help = true;
@@ -118,6 +138,9 @@ internal sealed class DesktopOptions
             DataDir = dataDir,
             Seed = seed,
             Bench = bench,
+            TimeStart = timeStart,
+            WriteIcon = writeIcon,
+            Version = version,
             Help = help,
             SizeGiven = sizeGiven,
             Width = width,

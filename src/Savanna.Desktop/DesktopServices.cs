@@ -15,5 +15,6 @@ internal static class DesktopServices
         runtime.Services.Ads = new HouseAdNetwork(runtime);
         runtime.Services.Analytics = new FileAnalytics(Path.Combine(dataDir, FileAnalytics.FileName));
         runtime.Services.Reachability = new InterfaceReachability();
+        runtime.Services.Calendar = new SystemCalendar();
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Savanna.Desktop.Audio;
+using Savanna.Desktop.Release;
 using Savanna.Runtime;
 using Savanna.Runtime.Storage;
 using Savanna.Scenes;
@@ -27,6 +28,12 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
+        if (options.WriteIcon is string iconPath) return WindowIcon.Write(iconPath) ? 0 : 1;
         if (StartChecks.Problem(options, DisplayCheck.Problem) is var (code, message))
         {
             Console.Error.WriteLine("Savanna: " + message);
@@ -66,6 +73,7 @@ public static class Program
         using var host = new DesktopHost(runtime, options);
         try
         {
+            if (options.TimeStart) return StartupTimes.Run(host, runtime, mode: 0);
             return host.Run(scene);
         }
         catch (InvalidOperationException ex)

@@ -16,6 +16,7 @@ public static class GameScenes
             int m = mode;
             runtime.Scenes.Register(SceneCatalog.LevelScene(m), SceneCatalog.LevelSceneName(m), WithAds(rt => LevelScene.Build(rt, m, assets)));
         }
+        HuntersLog.ReplayScene.Register(runtime, assets);
     }
 
     /// <summary>Every game scene carries the ad objects (the run keeps the first coordinator).</summary>

@@ -82,6 +82,7 @@ public static class LevelScene
         manager.zoomcam = ActionCameraRig.Build(runtime, player, assets).Camera;
         BuildLastView(runtime, player.ViewCamera);
         LevelSceneUi.Build(runtime, manager, design.Title);
+        HuntersLog.LevelDebrief.AddTo(runtime, manager, mode);
         CueHud.Build(runtime, player.Eye, assets.Aim);
         Menus.OptionsScreen.AddToLevel(runtime, manager, assets);
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);

@@ -41,9 +41,10 @@ public static class MenuScene
         var story = BuildMissions(runtime, canvas, menu, art);
         var modeNext = BuildModes(runtime, canvas, menu, art);
         var rewarded = BuildLevels(runtime, canvas, menu, art);
-        var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info);
+        var shop = MenuShop.BuildPanel(runtime, canvas, menu, shopGuns, info, assets.Projectiles);
         BuildLoading(runtime, canvas, menu, art);
         var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop, assets.Aim);
+        HuntersLog.HuntersLogPages.AddTo(runtime, canvas, menu);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
 
         var keys = menuObject.Add<MenuKeys>();

@@ -17,6 +17,17 @@ public class DesktopOptionsTests
         Assert.False(o.Bench);
     }
 
+    [Theory]
+    [InlineData("--version", true, false, null)]
+    [InlineData("--time-start", false, true, null)]
+    [InlineData("--write-icon out/savanna.png", false, false, "out/savanna.png")]
+    [InlineData("--scene 1 --data-dir /tmp/sv --time-start", false, true, null)]
+    public void The_release_options_are_read(string args, bool version, bool timeStart, string? writeIcon)
+    {
+        var o = DesktopOptions.Parse(args.Split(' '));
+        Assert.Equal((version, timeStart, writeIcon), (o.Version, o.TimeStart, o.WriteIcon));
+    }
+
     [Fact]
     public void Defaults_start_the_game_at_scene_zero_in_a_1280_by_720_window()
     {
@@ -58,6 +69,7 @@ public class DesktopOptionsTests
     [InlineData("--size 100")]
     [InlineData("--size 10x10")]
     [InlineData("--fullscreen")]
+    [InlineData("--write-icon")]
     public void A_bad_command_line_is_refused_with_a_reason(string args)
     {
         var ex = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args.Split(' ')));

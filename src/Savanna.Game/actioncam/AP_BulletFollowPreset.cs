@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Game.player;
-using Savanna.Game.wildlife;
 using Savanna.Runtime;
 
 namespace Savanna.Game.actioncam;
@@ -14,22 +13,17 @@ public class AP_BulletFollowPreset : AS_ActionPreset
     // One instance serves every bullet that drew it, so this is the last bullet's, not each bullet's.
     private bool detected;
 
-    public override void Shoot(SceneObject bullet)
+    protected override void BeforeShoot(AS_ActionCamera cam, SceneObject bullet)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         detected = false;
         cam.FOVTarget = 20f;
         cam.InAction = false;
         cam.ObjectLookAt = bullet;
         cam.SetPosition(bullet.Position, false);
-        base.Shoot(bullet);
     }
 
-    public override void FirstDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeFirstDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         if (!cam.InAction)
         {
             var b = bullet.Owner;
@@ -44,13 +38,10 @@ public class AP_BulletFollowPreset : AS_ActionPreset
             cam.CameraOffset = b.Right - b.Forward;
             detected = true;
         }
-        base.FirstDetected(bullet, target, point);
     }
 
-    public override void TargetDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeTargetDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         if (!cam.HitTarget)
         {
             var b = bullet.Owner;
@@ -63,13 +54,10 @@ public class AP_BulletFollowPreset : AS_ActionPreset
             cam.SetPosition(b.Position + b.Right - b.Forward, glide);
             cam.CameraOffset = 0.1f * b.Right - b.Forward;
         }
-        base.TargetDetected(bullet, target, point);
     }
 
-    public override void TargetHited(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeTargetHited(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         var b = bullet.Owner;
         if (cam.ObjectLookAt == b) cam.ObjectLookAt = null;
         if (detected)
@@ -92,6 +80,5 @@ public class AP_BulletFollowPreset : AS_ActionPreset
             cam.SetPosition(point - 5f * b.Forward, false);
             cam.lookAtPosition = point;
         }
-        base.TargetHited(bullet, target, point);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Game.player;
-using Savanna.Game.wildlife;
 using Savanna.Runtime;
 
 namespace Savanna.Game.actioncam;
@@ -10,29 +9,7 @@ public class AP_FastHit : AS_ActionPreset
 {
     public float ZoomMulti = 1f;
 
-    public override void Shoot(SceneObject bullet)
-    {
-        if (!HasCamera) return;
-        ActionCam!.ObjectLookAt = null;
-        base.Shoot(bullet);
-    }
+    protected override void BeforeShoot(AS_ActionCamera cam, SceneObject bullet) => cam.ObjectLookAt = null;
 
-    public override void FirstDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
-    {
-        if (!HasCamera) return;
-        base.FirstDetected(bullet, target, point);
-    }
-
-    public override void TargetDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
-    {
-        if (!HasCamera) return;
-        base.TargetDetected(bullet, target, point);
-    }
-
-    public override void TargetHited(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
-    {
-        if (!HasCamera) return;
-        ActionCam!.SlowmotionNow(0.1f, 1f);
-        base.TargetHited(bullet, target, point);
-    }
+    protected override void BeforeTargetHited(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point) => cam.SlowmotionNow(0.1f, 1f);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Savanna.Game.player;
-using Savanna.Game.wildlife;
 using Savanna.Runtime;
 
 namespace Savanna.Game.actioncam;
@@ -11,40 +10,30 @@ namespace Savanna.Game.actioncam;
 /// </summary>
 public class AP_SlowHitPreset : AS_ActionPreset
 {
-    public override void Shoot(SceneObject bullet)
+    protected override void BeforeShoot(AS_ActionCamera cam, SceneObject bullet)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         cam.ObjectLookAt = null;
         cam.FOVTarget = 20f;
         cam.SetPosition(bullet.Position, false);
-        base.Shoot(bullet);
     }
 
-    public override void FirstDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeFirstDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        if (!ActionCam!.InAction) ActionCam.Slowmotion(0.5f, 1f);
-        base.FirstDetected(bullet, target, point);
+        if (!cam.InAction) cam.Slowmotion(0.5f, 1f);
     }
 
-    public override void TargetDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeTargetDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         cam.lookAtPosition = point;
         cam.Follow = false;
         cam.SlowmotionNow(0.02f, 3f);
         cam.SetPositionDistance(point, false);
         cam.ActionBullet(10f);
         cam.SetFOV(10f, true, 0.1f);
-        base.TargetDetected(bullet, target, point);
     }
 
-    public override void TargetHited(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    protected override void BeforeTargetHited(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
     {
-        if (!HasCamera) return;
-        var cam = ActionCam!;
         if (cam.Detected)
         {
             cam.ActionBullet(3f);
@@ -57,6 +46,5 @@ public class AP_SlowHitPreset : AS_ActionPreset
             cam.ObjectFollowing = null;
             cam.Follow = false;
         }
-        base.TargetHited(bullet, target, point);
     }
 }

@@ -33,20 +33,51 @@ public class AS_ActionPreset : Behaviour
     public virtual void Shoot(SceneObject bullet)
     {
         if (!HasCamera) return;
+        BeforeShoot(ActionCam!, bullet);
         ActionCam!.BaseDistance = BaseDistance;
         ActionCam.CurrentBullet = bullet;
     }
 
-    public virtual void FirstDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point) => Detect(bullet, target);
+    public virtual void FirstDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    {
+        if (!HasCamera) return;
+        BeforeFirstDetected(ActionCam!, bullet, point);
+        Detect(bullet, target);
+    }
 
-    public virtual void TargetDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point) => Detect(bullet, target);
+    public virtual void TargetDetected(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
+    {
+        if (!HasCamera) return;
+        BeforeTargetDetected(ActionCam!, bullet, point);
+        Detect(bullet, target);
+    }
 
     public virtual void TargetHited(AS_Bullet bullet, AS_BulletHiter target, Vector3 point)
     {
         if (!HasCamera) return;
+        BeforeTargetHited(ActionCam!, bullet, point);
         ActionCam!.BaseDistance = BaseDistance;
         ActionCam.HitTarget = true;
         ActionCam.PositionHit = point;
+    }
+
+    // A preset's own camera moves for each hook. They run only while the camera exists, and before the
+    // bookkeeping, so they still see the camera as the previous hook left it.
+
+    protected virtual void BeforeShoot(AS_ActionCamera cam, SceneObject bullet)
+    {
+    }
+
+    protected virtual void BeforeFirstDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
+    {
+    }
+
+    protected virtual void BeforeTargetDetected(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
+    {
+    }
+
+    protected virtual void BeforeTargetHited(AS_ActionCamera cam, AS_Bullet bullet, Vector3 point)
+    {
     }
 
     /// <summary>A bullet spent without hitting its action target ends the action and asks for normal speed.</summary>
@@ -62,7 +93,6 @@ public class AS_ActionPreset : Behaviour
 
     private void Detect(AS_Bullet bullet, AS_BulletHiter target)
     {
-        if (!HasCamera) return;
         ActionCam!.BaseDistance = BaseDistance;
         ActionCam.Detected = true;
         ActionCam.ObjectLookAtRoot = target.RootObject;

@@ -71,10 +71,7 @@ public sealed class BannerViewController : TieredBannerController
     }
 
     /// <summary>Hides every view there is, Custom to Low.</summary>
-    public void HideSmallBanner()
-    {
-        foreach (var tier in AdTiers.All) Hide(tier);
-    }
+    public void HideSmallBanner() => HideAll();
 
     private protected override void Loaded(AdTier tier) => Show(tier);
 
@@ -91,33 +88,9 @@ public sealed class BannerViewController : TieredBannerController
 
     private protected override string HidingLine(AdTier tier) => "Hiding " + tier.Word() + " Banner view.";
 
-    private protected override string UnitId(AdTier tier) => tier switch
-    {
-        AdTier.Custom => CustomBannerID,
-        AdTier.High => HighBannerID,
-        AdTier.Medium => MediumBannerID,
-        _ => LowBannerID,
-    };
+    private protected override string UnitId(AdTier tier) => Slot(tier, ref CustomBannerID, ref HighBannerID, ref MediumBannerID, ref LowBannerID);
 
-    private protected override ref IBannerView? View(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.Custom: return ref _customBannerView;
-            case AdTier.High: return ref _highBannerView;
-            case AdTier.Medium: return ref _mediumBannerView;
-            default: return ref _lowBannerView;
-        }
-    }
+    private protected override ref IBannerView? View(AdTier tier) => ref Slot(tier, ref _customBannerView, ref _highBannerView, ref _mediumBannerView, ref _lowBannerView);
 
-    private protected override ref bool Flag(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.Custom: return ref showCustomBanner;
-            case AdTier.High: return ref showHighBanner;
-            case AdTier.Medium: return ref showMediumBanner;
-            default: return ref showLowBanner;
-        }
-    }
+    private protected override ref bool Flag(AdTier tier) => ref Slot(tier, ref showCustomBanner, ref showHighBanner, ref showMediumBanner, ref showLowBanner);
 }

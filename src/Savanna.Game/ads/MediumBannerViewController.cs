@@ -75,10 +75,7 @@ public sealed class MediumBannerViewController : TieredBannerController
     }
 
     /// <summary>Hides every view there is, Custom to Low.</summary>
-    public void HideMediumRectBanner()
-    {
-        foreach (var tier in AdTiers.All) Hide(tier);
-    }
+    public void HideMediumRectBanner() => HideAll();
 
     private protected override void Loaded(AdTier tier) => Hide(tier);
 
@@ -94,33 +91,9 @@ public sealed class MediumBannerViewController : TieredBannerController
 
     private protected override string HidingLine(AdTier tier) => tier == AdTier.Medium ? "Hiding Merc Medium Banner view." : "Hiding " + tier.Word() + " Merc Banner view.";
 
-    private protected override string UnitId(AdTier tier) => tier switch
-    {
-        AdTier.Custom => CustomMercBannerID,
-        AdTier.High => HighMercBannerID,
-        AdTier.Medium => MediumMercBannerID,
-        _ => LowMercBannerID,
-    };
+    private protected override string UnitId(AdTier tier) => Slot(tier, ref CustomMercBannerID, ref HighMercBannerID, ref MediumMercBannerID, ref LowMercBannerID);
 
-    private protected override ref IBannerView? View(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.Custom: return ref _customMercBannerView;
-            case AdTier.High: return ref _highMercBannerView;
-            case AdTier.Medium: return ref _mediumMercBannerView;
-            default: return ref _lowMercBannerView;
-        }
-    }
+    private protected override ref IBannerView? View(AdTier tier) => ref Slot(tier, ref _customMercBannerView, ref _highMercBannerView, ref _mediumMercBannerView, ref _lowMercBannerView);
 
-    private protected override ref bool Flag(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.Custom: return ref showCustomMerc;
-            case AdTier.High: return ref showHighMerc;
-            case AdTier.Medium: return ref showMediumMerc;
-            default: return ref showLowMerc;
-        }
-    }
+    private protected override ref bool Flag(AdTier tier) => ref Slot(tier, ref showCustomMerc, ref showHighMerc, ref showMediumMerc, ref showLowMerc);
 }

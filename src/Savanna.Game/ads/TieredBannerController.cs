@@ -36,6 +36,18 @@ public abstract class TieredBannerController : Behaviour
     /// <summary>What a tier does once its view has loaded, after its flag is set.</summary>
     private protected abstract void Loaded(AdTier tier);
 
+    /// <summary>The one of a format's four slots (unit, view or flag) that belongs to the tier.</summary>
+    private protected static ref T Slot<T>(AdTier tier, ref T custom, ref T high, ref T medium, ref T low)
+    {
+        switch (tier)
+        {
+            case AdTier.Custom: return ref custom;
+            case AdTier.High: return ref high;
+            case AdTier.Medium: return ref medium;
+            default: return ref low;
+        }
+    }
+
     /// <summary>True while the Medium or the Low slot holds a view: the format has fallen to its lowest units.</summary>
     public bool HoldsLowerTierView => View(AdTier.Medium) is not null || View(AdTier.Low) is not null;
 
@@ -83,6 +95,12 @@ public abstract class TieredBannerController : Behaviour
         view.Destroy();
         Log.Info("Destroying " + ViewName(tier) + ".");
         View(tier) = null;
+    }
+
+    /// <summary>Hides every view there is, Custom to Low.</summary>
+    private protected void HideAll()
+    {
+        foreach (var tier in AdTiers.All) Hide(tier);
     }
 
     /// <summary>The first tier whose flag is set, or null.</summary>

@@ -222,6 +222,7 @@ public class AS_Bullet : Behaviour
                     actionPreset.TargetHited(this, zone, hit.Point);
                 }
                 zone.OnHit(hit, this);
+                levelflow.HuntEvents.Struck(this, zone, hit.Point);
             }
 
             SendUpwards(target, DamageMethodName, BoxedDamage());

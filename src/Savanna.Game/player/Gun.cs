@@ -348,6 +348,7 @@ public class Gun : Behaviour
         int ry = random.Range(-Spread, Spread);
         int rz = random.Range(-Spread, Spread);
         bullet.SetForward(camObject.Forward + new Vector3(Offset.X + rx, Offset.Y + ry, rz) * 0.001f);
+        levelflow.HuntEvents.Fired(this, bullet);
         Destroy(bullet, LifeTimeBullet);
         if (MuzzleFX is not null && MuzzlePoint is not null)
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Savanna.Runtime;
 
 /// <summary>
@@ -11,6 +13,9 @@ namespace Savanna.Runtime;
 /// <see cref="LateFrame"/>, every physics step <see cref="PhysicsStep"/>, every GUI pass <see cref="Gui"/>;
 /// <see cref="Contact"/> when its body starts touching another; <see cref="Destroyed"/> once at the end. A hook that throws is logged and the frame goes on.
 /// </remarks>
+// Operations are found by name (scheduled calls, routines, messages): every behaviour keeps its methods
+// when the program is trimmed and compiled ahead of time.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour
 {
     private bool _enabled = true;

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime;
 
@@ -12,8 +14,18 @@ internal sealed class BehaviourType
 {
     private static readonly ConcurrentDictionary<Type, BehaviourType> Cache = new();
     private const BindingFlags InstanceAny = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
+    /// <summary>
+    /// Expression trees compile to code under the JIT; in a program compiled ahead of time they would only
+    /// be interpreted (slowly, allocating on every call), so there the calls go through a reflection
+    /// invoker, which passes an operation's exception on as it is.
+    /// </summary>
+    private static readonly bool CompilesCode = RuntimeFeature.IsDynamicCodeCompiled;
+
+    [DynamicallyAccessedMembers(Methods)]
     private readonly Type _type;
+    private readonly bool _compiles;
     private readonly ConcurrentDictionary<string, Action<Behaviour>?> _calls = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Func<Behaviour, IEnumerator<Wait>>?> _routines = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(string Name, Type? Value), Action<Behaviour, object?>?> _messages = new();
@@ -24,9 +36,10 @@ internal sealed class BehaviourType
     public readonly bool HasGui;
     public readonly bool HasContact;
 
-    private BehaviourType(Type type)
+    private BehaviourType([DynamicallyAccessedMembers(Methods)] Type type, bool compiles)
     {
         _type = type;
+        _compiles = compiles;
         HasFrame = Overrides(type, nameof(Behaviour.Frame));
         HasPhysicsStep = Overrides(type, nameof(Behaviour.PhysicsStep));
         HasLateFrame = Overrides(type, nameof(Behaviour.LateFrame));
@@ -36,15 +49,19 @@ internal sealed class BehaviourType
 
     public string Name => _type.Name;
 
-    public static BehaviourType Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourType(t));
+    public static BehaviourType Of([DynamicallyAccessedMembers(Methods)] Type type) => Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, new BehaviourType(type, CompilesCode));
 
-    private static bool Overrides(Type type, string hook, params Type[] parameters)
+    /// <summary>A fresh description of <paramref name="type"/> that compiles its calls, or invokes them as a program compiled ahead of time does.</summary>
+    internal static BehaviourType Uncached([DynamicallyAccessedMembers(Methods)] Type type, bool compiles) => new(type, compiles);
+
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string hook, params Type[] parameters)
     {
         var m = type.GetMethod(hook, InstanceAny, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>Every method of that name on the class or its bases, most derived first.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base up to Behaviour is a behaviour, whose methods Behaviour's annotation keeps.")]
     private IEnumerable<MethodInfo> MethodsNamed(string name)
     {
         var seen = new HashSet<string>();
@@ -64,7 +81,7 @@ internal sealed class BehaviourType
     public Action<Behaviour>? Call(string name) => _calls.TryGetValue(name, out var c) ? c : _calls.GetOrAdd(name, n =>
     {
         var m = MethodsNamed(n).FirstOrDefault(x => x.GetParameters().Length == 0);
-        return m is null ? null : Compile0(m);
+        return m is null ? null : Compile0(m, _compiles);
     });
 
     /// <summary>A routine factory for the operation, or null when there is no such iterator operation.</summary>
@@ -73,6 +90,13 @@ internal sealed class BehaviourType
         var m = MethodsNamed(n).FirstOrDefault(x => x.GetParameters().Length == 0 &&
             (typeof(IEnumerator<Wait>).IsAssignableFrom(x.ReturnType) || typeof(IEnumerable<Wait>).IsAssignableFrom(x.ReturnType)));
         if (m is null) return null;
+        if (!_compiles)
+        {
+            var invoker = MethodInvoker.Create(m);
+            return typeof(IEnumerable<Wait>).IsAssignableFrom(m.ReturnType)
+                ? b => ((IEnumerable<Wait>)invoker.Invoke(b)!).GetEnumerator()
+                : b => (IEnumerator<Wait>)invoker.Invoke(b)!;
+        }
         var self = Expression.Parameter(typeof(Behaviour), "b");
         Expression call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m);
         if (typeof(IEnumerable<Wait>).IsAssignableFrom(m.ReturnType))
@@ -100,6 +124,11 @@ internal sealed class BehaviourType
                 var ps = m.GetParameters();
                 return ps.Length == 1 && !ps[0].ParameterType.IsByRef && ps[0].ParameterType.IsAssignableFrom(key.Value);
             });
+            if (one is not null && !_compiles)
+            {
+                var invoker = MethodInvoker.Create(one);
+                return (b, v) => invoker.Invoke(b, v);
+            }
             if (one is not null)
             {
                 var self = Expression.Parameter(typeof(Behaviour), "b");
@@ -111,12 +140,17 @@ internal sealed class BehaviourType
         }
         var zero = methods.FirstOrDefault(m => m.GetParameters().Length == 0);
         if (zero is null) return null;
-        var call0 = Compile0(zero);
+        var call0 = Compile0(zero, _compiles);
         return (b, _) => call0(b);
     });
 
-    private static Action<Behaviour> Compile0(MethodInfo m)
+    private static Action<Behaviour> Compile0(MethodInfo m, bool compiles)
     {
+        if (!compiles)
+        {
+            var invoker = MethodInvoker.Create(m);
+            return b => invoker.Invoke(b);
+        }
         var self = Expression.Parameter(typeof(Behaviour), "b");
         Expression body = Expression.Call(Expression.Convert(self, m.DeclaringType!), m);
         return Expression.Lambda<Action<Behaviour>>(body, self).Compile();

@@ -19,28 +19,16 @@ public static class AdObjects
             var ads = obj.Add<AdController>();
 
             var banner = obj.Add<BannerViewController>();
-            banner.CustomBannerID = HouseAdNetwork.UnitId("banner", AdTier.Custom);
-            banner.HighBannerID = HouseAdNetwork.UnitId("banner", AdTier.High);
-            banner.MediumBannerID = HouseAdNetwork.UnitId("banner", AdTier.Medium);
-            banner.LowBannerID = HouseAdNetwork.UnitId("banner", AdTier.Low);
+            (banner.CustomBannerID, banner.HighBannerID, banner.MediumBannerID, banner.LowBannerID) = Units("banner");
 
             var merc = obj.Add<MediumBannerViewController>();
-            merc.CustomMercBannerID = HouseAdNetwork.UnitId("mrec", AdTier.Custom);
-            merc.HighMercBannerID = HouseAdNetwork.UnitId("mrec", AdTier.High);
-            merc.MediumMercBannerID = HouseAdNetwork.UnitId("mrec", AdTier.Medium);
-            merc.LowMercBannerID = HouseAdNetwork.UnitId("mrec", AdTier.Low);
+            (merc.CustomMercBannerID, merc.HighMercBannerID, merc.MediumMercBannerID, merc.LowMercBannerID) = Units("mrec");
 
             var interstitial = obj.Add<InterstitialAdController>();
-            interstitial.CustominterstitialID = HouseAdNetwork.UnitId("interstitial", AdTier.Custom);
-            interstitial.HighinterstitialID = HouseAdNetwork.UnitId("interstitial", AdTier.High);
-            interstitial.MediuminterstitialID = HouseAdNetwork.UnitId("interstitial", AdTier.Medium);
-            interstitial.LowinterstitialID = HouseAdNetwork.UnitId("interstitial", AdTier.Low);
+            (interstitial.CustominterstitialID, interstitial.HighinterstitialID, interstitial.MediuminterstitialID, interstitial.LowinterstitialID) = Units("interstitial");
 
             var rewarded = obj.Add<RewardedAdController>();
-            rewarded.customRewardedAdId = HouseAdNetwork.UnitId("rewarded", AdTier.Custom);
-            rewarded.highRewardedAdId = HouseAdNetwork.UnitId("rewarded", AdTier.High);
-            rewarded.mediumRewardedAdId = HouseAdNetwork.UnitId("rewarded", AdTier.Medium);
-            rewarded.lowRewardedAdId = HouseAdNetwork.UnitId("rewarded", AdTier.Low);
+            (rewarded.customRewardedAdId, rewarded.highRewardedAdId, rewarded.mediumRewardedAdId, rewarded.lowRewardedAdId) = Units("rewarded");
 
             ads.bannerView = banner;
             ads.MediumbannerView = merc;
@@ -50,4 +38,9 @@ public static class AdObjects
             runtime.CreateObject("AdServiceStarter").Add<AdServiceStarter>();
         }
     }
+
+    /// <summary>A format's four house units, Custom to Low.</summary>
+    private static (string Custom, string High, string Medium, string Low) Units(string format) =>
+        (HouseAdNetwork.UnitId(format, AdTier.Custom), HouseAdNetwork.UnitId(format, AdTier.High),
+         HouseAdNetwork.UnitId(format, AdTier.Medium), HouseAdNetwork.UnitId(format, AdTier.Low));
 }

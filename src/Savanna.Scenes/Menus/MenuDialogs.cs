@@ -14,12 +14,8 @@ internal static class MenuDialogs
 {
     public static MenuDialogControls Build(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, GunHandler shop, Player.AimArt art)
     {
-        var (noCash, noCashCard) = Modal(runtime, canvas, "Nocashpnl", 640f, 320f);
-        Label(runtime, noCashCard, "Nocash Title", "NOT ENOUGH COINS", 38f, Gold).Place(Top, Top, V(0f, -30f), V(600f, 48f), Top);
-        Label(runtime, noCashCard, "Nocash Text", "Win more hunts to earn coins, then come back for this rifle.", 24f, Color.White)
-            .Place(Centre, Centre, V(0f, 10f), V(560f, 80f));
-        var noCashOk = Button(runtime, noCashCard, "Nocash OK", "OK", primary: true, shop.NoCashOk, 30f);
-        noCashOk.Place(Bottom, Bottom, V(0f, 30f), V(220f, 68f), Bottom);
+        var (noCash, noCashCard) = Dialog(runtime, canvas, NoCashCard);
+        var noCashOk = DialogButton(runtime, noCashCard, "Nocash OK", "OK", primary: true, shop.NoCashOk, 30f, x: 0f, height: 68f);
         MenuMotion.DropIn(noCashCard);
         noCash.SetActive(false);
         shop.Nocashpnl = noCash;
@@ -33,22 +29,16 @@ internal static class MenuDialogs
         settings.SetActive(false);
         menu.SettingPnl = settings;
 
-        var (exit, exitCard) = Modal(runtime, canvas, "exitPanel", 620f, 320f);
-        Label(runtime, exitCard, "Exit Title", "LEAVE THE SAVANNA?", 38f, Gold).Place(Top, Top, V(0f, -32f), V(580f, 48f), Top);
-        Label(runtime, exitCard, "Exit Text", "Your coins, guns and levels are saved.", 24f, Color.White).Place(Centre, Centre, V(0f, 12f), V(560f, 40f));
-        Button(runtime, exitCard, "Yes Button", "YES", primary: false, () => menu.btnPress("Yes"), 28f).Place(Bottom, Bottom, V(-130f, 30f), V(220f, 66f), Bottom);
-        var no = Button(runtime, exitCard, "No Button", "NO", primary: true, () => menu.btnPress("No"), 28f);
-        no.Place(Bottom, Bottom, V(130f, 30f), V(220f, 66f), Bottom);
+        var (exit, exitCard) = Dialog(runtime, canvas, ExitCard);
+        DialogButton(runtime, exitCard, "Yes Button", "YES", primary: false, () => menu.btnPress("Yes"), 28f, x: -130f, height: 66f);
+        var no = DialogButton(runtime, exitCard, "No Button", "NO", primary: true, () => menu.btnPress("No"), 28f, x: 130f, height: 66f);
         MenuMotion.DropIn(exitCard);
         exit.Add<ShowAds>();
         exit.SetActive(false);
         menu.exitPanel = exit;
 
-        var (cong, congCard) = Modal(runtime, canvas, "COngPanel", 640f, 320f);
-        Label(runtime, congCard, "COng Title", "CONGRATULATIONS!", 40f, Gold).Place(Top, Top, V(0f, -30f), V(600f, 50f), Top);
-        Label(runtime, congCard, "COng Text", "A new level is open. Good hunting!", 26f, Color.White).Place(Centre, Centre, V(0f, 12f), V(560f, 40f));
-        var ok = Button(runtime, congCard, "COngOk", "OK", primary: true, menu.CloseCongratulation, 30f);
-        ok.Place(Bottom, Bottom, V(0f, 30f), V(220f, 66f), Bottom);
+        var (cong, congCard) = Dialog(runtime, canvas, CongratulationCard);
+        var ok = DialogButton(runtime, congCard, "COngOk", "OK", primary: true, menu.CloseCongratulation, 30f, x: 0f, height: 66f);
         ok.Owner.SetActive(false);
         MenuMotion.DropIn(congCard);
         cong.SetActive(false);
@@ -56,6 +46,45 @@ internal static class MenuDialogs
         menu.COngOk = ok.Owner;
 
         return new MenuDialogControls(no, options.Tabs[0], ok, noCashOk);
+    }
+
+    /// <summary>
+    /// What sets the notice and question dialogs apart: the panel's name and card width, the prefix of its
+    /// parts' names, and the title and the text under it, each with its font size, its distance from its
+    /// anchor and its height.
+    /// </summary>
+    private sealed record DialogCard(
+        string Panel, float Width, string Prefix,
+        string Title, float TitleSize, float TitleY, float TitleHeight,
+        string Text, float TextSize, float TextY, float TextHeight);
+
+    private static readonly DialogCard NoCashCard = new("Nocashpnl", 640f, "Nocash",
+        "NOT ENOUGH COINS", 38f, -30f, 48f,
+        "Win more hunts to earn coins, then come back for this rifle.", 24f, 10f, 80f);
+
+    private static readonly DialogCard ExitCard = new("exitPanel", 620f, "Exit",
+        "LEAVE THE SAVANNA?", 38f, -32f, 48f,
+        "Your coins, guns and levels are saved.", 24f, 12f, 40f);
+
+    private static readonly DialogCard CongratulationCard = new("COngPanel", 640f, "COng",
+        "CONGRATULATIONS!", 40f, -30f, 50f,
+        "A new level is open. Good hunting!", 26f, 12f, 40f);
+
+    /// <summary>A dialog's panel and card, the title near the card's top and the text in its middle; the buttons are the caller's.</summary>
+    private static (SceneObject Panel, SceneObject Card) Dialog(GameRuntime runtime, SceneObject canvas, DialogCard d)
+    {
+        var (panel, card) = Modal(runtime, canvas, d.Panel, d.Width, 320f);
+        Label(runtime, card, d.Prefix + " Title", d.Title, d.TitleSize, Gold).Place(Top, Top, V(0f, d.TitleY), V(d.Width - 40f, d.TitleHeight), Top);
+        Label(runtime, card, d.Prefix + " Text", d.Text, d.TextSize, Color.White).Place(Centre, Centre, V(0f, d.TextY), V(560f, d.TextHeight));
+        return (panel, card);
+    }
+
+    /// <summary>A dialog button along the card's bottom edge, <paramref name="x"/> from its middle.</summary>
+    private static Button DialogButton(GameRuntime runtime, SceneObject card, string name, string label, bool primary, Action onClick, float fontSize, float x, float height)
+    {
+        var button = Button(runtime, card, name, label, primary, onClick, fontSize);
+        button.Place(Bottom, Bottom, V(x, 30f), V(220f, height), Bottom);
+        return button;
     }
 
     /// <summary>The ad-loading overlay: a dim screen with a bar and its percentage, over everything, keys included.</summary>

@@ -90,7 +90,7 @@ public static class MenuShop
         return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
-    internal static GunHandler BuildPanel(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, ShopModels models, Text coins)
+    internal static GunHandler BuildPanel(GameRuntime runtime, SceneObject canvas, MyMainMenu menu, ShopModels models, Text coins, Projectiles projectiles)
     {
         var panel = MenuScene.Screen(runtime, canvas, "Gunpnl");
         menu.Gunpnl = panel;
@@ -112,10 +112,12 @@ public static class MenuShop
         var select = Button(runtime, panel, "Select", "SELECT", primary: true, shop.SelectGun, 30f);
         select.Place(Centre, Centre, V(-230f, -200f), V(260f, 68f));
 
+        var range = new BallisticRange(projectiles);
         var cards = new SceneObject?[GunCatalog.Count];
         for (int i = 0; i < cards.Length; i++)
         {
             cards[i] = AttributeCard(runtime, panel, i);
+            HuntersLog.RangeCardPanel.AddTo(runtime, cards[i]!, i, menu, range);
             cards[i]!.SetActive(i == 0);
         }
 
