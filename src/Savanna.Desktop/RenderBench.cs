@@ -41,8 +41,8 @@ internal static class RenderBench
         var assets = new GameAssets();
         // First, while nothing of a level has run in the process yet: the switch from the menu to a
         // level as a player meets it, then one to another mode.
-        // As in the game, the code is compiled in the background from the start; the menu's wait covers it.
-        CodeWarmup.Start(assets);
+        // As in the game, a level is built in the background from the start to ready the code; the menu's wait covers it.
+        LevelWarmup.Start(assets);
         var loads = new[] { LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 0), LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 2) };
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
