@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
         float r = body.WorldRadius, h = body.HalfSegment;
         var ext = new Vector3(r + reach, r + h + reach, r + reach);
         var box = new Bounds(pos - ext, pos + ext);
-        _tree.Query(box, _obstacles);
+        _tree.Query(box, _obstacles, CharacterIgnoredLayers);
         int kept = 0;
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -333,12 +333,23 @@ public sealed partial class PhysicsWorld
             {
                 var c = _obstacles[i];
                 if (!c.CachedBounds.Intersects(box)) continue;
-                ShapePose(c, out var shapePosition, out var shapeOrientation);
-                if (!NarrowPhase.MprEpa(capsule, c.Shape!, JQuaternion.Identity, shapeOrientation, pos.ToJ(), shapePosition,
-                        out _, out _, out JVector normal, out float penetration, 0.01f)) continue;
+                Vector3 towards;
+                float penetration;
+                if (c is CharacterBody other)
+                {
+                    // Two upright capsules, worked out exactly: a crowd presses on mostly each other.
+                    if (!UprightOverlap(pos, r, h, other, out towards, out penetration)) continue;
+                }
+                else
+                {
+                    ShapePose(c, out var shapePosition, out var shapeOrientation);
+                    if (!NarrowPhase.MprEpa(capsule, c.Shape!, JQuaternion.Identity, shapeOrientation, pos.ToJ(), shapePosition,
+                            out _, out _, out JVector normal, out penetration, 0.01f)) continue;
+                    towards = normal.ToV();
+                }
                 if (!(penetration > 0f)) continue;
                 // The normal runs from the capsule towards the shape.
-                pos -= normal.ToV() * (penetration + body.SkinWidth);
+                pos -= towards * (penetration + body.SkinWidth);
                 var pushedBy = pos - start;
                 if (pushedBy.LengthSquared() > r * r) return start + pushedBy * (r / pushedBy.Length());
                 box = new Bounds(pos - ext, pos + ext);
@@ -347,6 +358,29 @@ public sealed partial class PhysicsWorld
             if (!pushed) break;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// How far an upright capsule at <paramref name="centre"/> overlaps another walking capsule, and the unit
+    /// direction from it towards the other; false when they do not overlap.
+    /// </summary>
+    private static bool UprightOverlap(Vector3 centre, float radius, float halfSegment, CharacterBody other, out Vector3 towards, out float depth)
+    {
+        towards = default;
+        depth = 0f;
+        var bottom = other.SegmentBottom;
+        float otherCentreY = (bottom.Y + other.SegmentTop.Y) * 0.5f;
+        float reach = radius + other.WorldRadius;
+        float dy = otherCentreY - centre.Y;
+        float gapY = MathF.Max(0f, MathF.Abs(dy) - halfSegment - other.HalfSegment);
+        var across = new Vector3(bottom.X - centre.X, 0f, bottom.Z - centre.Z);
+        var between = across + new Vector3(0f, MathF.Sign(dy) * gapY, 0f);
+        float distance = between.Length();
+        if (distance >= reach) return false;
+        depth = reach - distance;
+        // On one axis there is no side to prefer: part them along x.
+        towards = distance > 1e-6f ? between / distance : Vector3.UnitX;
+        return true;
     }
 
     /// <summary>Keeps a sideways move off terrain that is too steep to walk up.</summary>

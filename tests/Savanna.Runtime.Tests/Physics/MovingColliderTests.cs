@@ -248,6 +248,32 @@ public class MovingColliderTests
         if (offset > 0f && offset < 0.8f) Assert.True(walker.Owner.Position.X < 0f, $"slid the wrong way: {walker.Owner.Position}");
     }
 
+    // Two walkers 0.8 m apart when touching, started overlapping: set aside by the offset, one raised by the height.
+    [Theory]
+    [InlineData(0f, 0f)]       // on one spot
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.6f, 1.0f)]   // the rounded ends in each other
+    public void Walkers_started_inside_each_other_part_a_radius_a_move_at_most(float offset, float raised)
+    {
+        var scene = new PhysicsScene();
+        var still = Character(scene, new Vector3(offset, raised, 0f), "still");
+        var mover = Character(scene, Vector3.Zero, "mover");
+
+        var last = mover.Owner.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            mover.Move(Vector3.Zero);
+            var now = mover.Owner.Position;
+            Assert.True(Vector3.Distance(now, last) <= 0.4f + 1e-4f, $"move {i} jumped {Vector3.Distance(now, last)} m");
+            last = now;
+            scene.Host.Step();
+        }
+
+        Assert.True(CapsuleGap(mover, still) > -1e-3f, $"still {CapsuleGap(mover, still)} m inside");
+        // Pushed away from the other, not towards it.
+        if (offset > 0f) Assert.True(mover.Owner.Position.X < 0f, $"{mover.Owner.Position}");
+    }
+
     /// <summary>The gap between two upright capsules (negative when they overlap).</summary>
     private static float CapsuleGap(CharacterBody a, CharacterBody b)
     {
