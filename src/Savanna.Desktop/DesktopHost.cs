@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     private long _drawStart;
     private long _presentStart;
     private long _presentEnd;
+    private RaylibInputDevice? _device;
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
@@ -91,7 +92,8 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     public void Attach(GameRuntime runtime)
     {
         Runtime = runtime;
-        Runtime.Input.Device = new RaylibInputDevice();
+        _device = new RaylibInputDevice();
+        Runtime.Input.Device = _device;
         Runtime.Input.MouseFiresOnlyWhenLocked = true;
         Cursor = new CursorPolicy(runtime);
         _appliedDisplay = -1;
@@ -137,7 +139,12 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
 
     void IFramePresenter.DrawScene() => BeginPicture();
 
-    void IFramePresenter.Present() => _captured = EndPicture(_capture);
+    void IFramePresenter.Present()
+    {
+        // The drawing calls are queued; a look at the devices now splits the frame's wait for input in two.
+        _device?.Sample();
+        _captured = EndPicture(_capture);
+    }
 
     private void BeginPicture()
     {
@@ -265,10 +272,12 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         _appliedFrameRate = fps;
     }
 
+    private bool Pressed(KeyboardKey key) => _device?.WasPressed(key) ?? Raylib.IsKeyPressed(key);
+
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        bool toggle = Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter));
         bool want = toggle ? !Raylib.IsWindowFullscreen() : Runtime.Screen.Fullscreen;
         if (want == Raylib.IsWindowFullscreen()) return;
         if (want)

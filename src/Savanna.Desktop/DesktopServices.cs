@@ -15,6 +15,7 @@ internal static class DesktopServices
         runtime.Services.Ads = new HouseAdNetwork(runtime);
         runtime.Services.Analytics = new FileAnalytics(Path.Combine(dataDir, FileAnalytics.FileName));
         runtime.Services.Reachability = new InterfaceReachability();
+        runtime.Services.ProgressMeantForDisk = true;
         runtime.Services.Calendar = new SystemCalendar();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Game.actioncam;
+using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Audio;
 using Savanna.Runtime.Rendering;
@@ -108,6 +109,7 @@ public static class ActionCameraRig
     {
         var root = Node(runtime, null, "AimHud");
         root.Add<Widget>().Stretch().BlocksPointer = false;
+        runtime.CreateObject("AimCover").Add<AimCover>().AimHud = root;
 
         var mark = Node(runtime, root, "SimpleAim").Add<Image>();
         mark.BlocksPointer = false;

@@ -38,6 +38,9 @@ public sealed class GameAssets
     /// <summary>The crosshair, the scope's lens and its centre marks.</summary>
     public ScopeArt Scope { get; } = new();
 
+    /// <summary>The soft glow and the scope flare of a shot.</summary>
+    public FlashArt Flash { get; } = new();
+
     /// <summary>The aim mark's two pictures.</summary>
     public AimArt Aim { get; } = new();
 
@@ -49,6 +52,9 @@ public sealed class GameAssets
 
     /// <summary>What a bullet leaves on an animal and on the ground.</summary>
     public ImpactEffects Impacts { get; }
+
+    /// <summary>The soft contact shadows under the animals.</summary>
+    public ShadowArt Shadows { get; } = new();
 
     /// <summary>The eight guns' models, each built once and shared by every copy.</summary>
     public GunModels GunModels { get; }

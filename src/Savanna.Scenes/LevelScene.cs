@@ -88,6 +88,7 @@ public static class LevelScene
         Menus.SoundObject.AddToLevel(runtime, manager, assets.Sounds);
         var keys = managerObject.Add<PauseKey>();
         keys.Manager = manager;
+        ControlsCardUi.Build(runtime, runtime.FindObject("Canvas")!, keys);
 
         var built = new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
 

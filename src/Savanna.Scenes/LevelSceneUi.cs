@@ -15,6 +15,9 @@ internal static class LevelSceneUi
     /// <summary>Characters per line of the instruction text.</summary>
     public const int InstructionLineLength = 46;
 
+    /// <summary>The briefing card's size in reference units.</summary>
+    public static readonly System.Numerics.Vector2 BriefingSize = new(640f, 360f);
+
     public static void Build(GameRuntime runtime, GAmeManager manager, string modeTitle)
     {
         var canvas = Node(runtime, null, "Canvas");
@@ -44,16 +47,17 @@ internal static class LevelSceneUi
         m.totalanimaltxt.Place(BottomLeft, BottomLeft, V(146f, 14f), V(90f, 52f), BottomLeft);
 
         var timer = Panel(runtime, hud.Owner, "Timer Card", HudCard, 16f);
-        // Below the top banner's strip, which takes the middle of the top edge.
-        timer.Place(Top, Top, V(0f, -64f), V(270f, 112f), Top);
-        Label(runtime, timer.Owner, "Timer Caption", "TIME LEFT", 18f, Muted)
-            .Place(Top, Top, V(0f, -12f), V(240f, 24f), Top);
-        m.MinT = Label(runtime, timer.Owner, "MinT", Dec(m.Min), 50f, Color.White);
-        m.MinT.Place(Bottom, Bottom, V(-62f, 28f), V(110f, 56f), Bottom);
-        Label(runtime, timer.Owner, "Min Caption", "MIN", 15f, Muted).Place(Bottom, Bottom, V(-62f, 8f), V(110f, 20f), Bottom);
-        m.SecT = Label(runtime, timer.Owner, "SecT", Dec(m.Sec), 50f, Color.White);
-        m.SecT.Place(Bottom, Bottom, V(62f, 28f), V(110f, 56f), Bottom);
-        Label(runtime, timer.Owner, "Sec Caption", "SEC", 15f, Muted).Place(Bottom, Bottom, V(62f, 8f), V(110f, 20f), Bottom);
+        // Down the left edge under the kills and the score line: the top middle holds the banner and the
+        // top of the scope's circle, and the left column stays outside the circle.
+        timer.Place(TopLeft, TopLeft, V(24f, -188f), V(250f, 100f), TopLeft);
+        Label(runtime, timer.Owner, "Timer Caption", "TIME LEFT", 16f, Muted)
+            .Place(Top, Top, V(0f, -8f), V(230f, 22f), Top);
+        m.MinT = Label(runtime, timer.Owner, "MinT", Dec(m.Min), 44f, Color.White);
+        m.MinT.Place(Bottom, Bottom, V(-58f, 24f), V(100f, 50f), Bottom);
+        Label(runtime, timer.Owner, "Min Caption", "MIN", 14f, Muted).Place(Bottom, Bottom, V(-58f, 6f), V(100f, 18f), Bottom);
+        m.SecT = Label(runtime, timer.Owner, "SecT", Dec(m.Sec), 44f, Color.White);
+        m.SecT.Place(Bottom, Bottom, V(58f, 24f), V(100f, 50f), Bottom);
+        Label(runtime, timer.Owner, "Sec Caption", "SEC", 14f, Muted).Place(Bottom, Bottom, V(58f, 6f), V(100f, 18f), Bottom);
 
         var pause = Button(runtime, hud.Owner, "Pause Button", "II", primary: false, m.ButtonPause, 40f);
         pause.Place(TopRight, TopRight, V(-24f, -24f), V(96f, 96f), TopRight);
@@ -67,28 +71,32 @@ internal static class LevelSceneUi
 
     private static void BuildInstruction(GameRuntime runtime, SceneObject canvas, GAmeManager m, string modeTitle)
     {
-        var (panel, card) = Modal(runtime, canvas, "Instructionpnl", 780f, 440f);
+        // Narrow and low enough to leave the score line above it and the round buttons beside it in view.
+        var (panel, card) = Modal(runtime, canvas, "Instructionpnl", BriefingSize.X, BriefingSize.Y);
         m.Instructionpnl = panel;
-        Label(runtime, card, "Instruction Title", "MISSION BRIEFING", 40f, Gold).Place(Top, Top, V(0f, -30f), V(720f, 50f), Top);
-        Label(runtime, card, "Instruction Mode", modeTitle, 22f, Muted).Place(Top, Top, V(0f, -84f), V(720f, 30f), Top);
-        Panel(runtime, card, "Instruction Rule", Gold.WithAlpha(0.45f), 1f).Place(Top, Top, V(0f, -126f), V(620f, 2f), Top);
-        m.InstructionText = Label(runtime, card, "InstructionText", "", 28f, Color.White);
-        m.InstructionText.Place(Centre, Centre, V(0f, 0f), V(700f, 170f));
+        Label(runtime, card, "Instruction Title", "MISSION BRIEFING", 38f, Gold).Place(Top, Top, V(0f, -24f), V(600f, 48f), Top);
+        Label(runtime, card, "Instruction Mode", modeTitle, 20f, Muted).Place(Top, Top, V(0f, -74f), V(600f, 28f), Top);
+        Panel(runtime, card, "Instruction Rule", Gold.WithAlpha(0.45f), 1f).Place(Top, Top, V(0f, -110f), V(540f, 2f), Top);
+        // Wider than its lines of text need: the font's widths do not scale exactly with the window.
+        m.InstructionText = Label(runtime, card, "InstructionText", "", 25f, Color.White);
+        m.InstructionText.Place(Centre, Centre, V(0f, 6f), V(624f, 140f));
         // Sits where the OK button appears, which covers it once shown.
-        Label(runtime, card, "Instruction Wait", "Get ready...", 22f, Muted).Place(Bottom, Bottom, V(0f, 34f), V(290f, 76f), Bottom);
-        var ok = Button(runtime, card, "OkBtn", "OK", primary: true, m.ButtonOk, 34f);
-        ok.Place(Bottom, Bottom, V(0f, 34f), V(290f, 76f), Bottom);
+        Label(runtime, card, "Instruction Wait", "Get ready...", 22f, Muted).Place(Bottom, Bottom, V(0f, 26f), V(260f, 68f), Bottom);
+        var ok = Button(runtime, card, "OkBtn", "OK", primary: true, m.ButtonOk, 32f);
+        ok.Place(Bottom, Bottom, V(0f, 26f), V(260f, 68f), Bottom);
         ok.Owner.SetActive(false);
         m.OkBtn = ok.Owner;
     }
 
     private static void BuildPause(GameRuntime runtime, SceneObject canvas, GAmeManager m)
     {
-        var (panel, card) = Modal(runtime, canvas, "Pausepnl", 540f, 420f);
+        var (panel, card) = Modal(runtime, canvas, "Pausepnl", 540f, 480f);
         m.Pausepnl = panel;
         Label(runtime, card, "Pause Title", "PAUSED", 50f, Gold).Place(Top, Top, V(0f, -34f), V(480f, 60f), Top);
         Label(runtime, card, "Pause Subtitle", "The hunt is on hold.", 22f, Muted).Place(Top, Top, V(0f, -98f), V(480f, 30f), Top);
-        Button(runtime, card, "Resume Button", "RESUME", primary: true, m.Buttonresume, 32f).Place(Centre, Centre, V(0f, 2f), V(340f, 76f));
+        // Room below for the options button that the options screen adds under these.
+        Button(runtime, card, "Resume Button", "RESUME", primary: true, m.Buttonresume, 32f).Place(Centre, Centre, V(0f, 60f), V(340f, 76f));
+        Button(runtime, card, "Pause Controls Button", "CONTROLS", primary: false, () => ControlsOf(m)?.ShowCard(), 24f).Place(Centre, Centre, V(0f, -14f), V(340f, 52f));
         Button(runtime, card, "Pause Menu Button", "MAIN MENU", primary: false, m.ButtonMain, 26f).Place(Centre, Centre, V(0f, -88f), V(340f, 64f));
         Label(runtime, card, "Pause Hint", "Press Esc to resume", 18f, Muted).Place(Bottom, Bottom, V(0f, 22f), V(480f, 24f), Bottom);
         panel.SetActive(false);
@@ -146,6 +154,9 @@ internal static class LevelSceneUi
         Menus.MenuMotion.DropIn(card);
         panel.SetActive(false);
     }
+
+    /// <summary>The controls card of the manager's scene.</summary>
+    private static ControlsCard? ControlsOf(GAmeManager m) => m.Runtime.FindAll<ControlsCard>(includeInactive: true).FirstOrDefault();
 
     private static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

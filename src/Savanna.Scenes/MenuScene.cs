@@ -46,6 +46,7 @@ public static class MenuScene
         var dialogs = MenuDialogs.Build(runtime, canvas, menu, shop, assets.Aim);
         HuntersLog.HuntersLogPages.AddTo(runtime, canvas, menu);
         var overlay = MenuDialogs.BuildOverlay(runtime, canvas, menu);
+        Menus.SaveNoticeUi.Build(runtime, canvas);
 
         var keys = menuObject.Add<MenuKeys>();
         keys.Menu = menu;

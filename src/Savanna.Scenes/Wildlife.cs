@@ -75,13 +75,14 @@ public static class Wildlife
         var hud = world.Manager.Mainpnl ?? runtime.CreateObject("Canvas");
         score.skin = UiKit.Label(runtime, hud, "Score Line", "", 22f, UiKit.Gold, TextAlign.Left);
         score.skin.Place(UiKit.TopLeft, UiKit.TopLeft, ScoreLinePosition, new Vector2(760f, 30f), UiKit.TopLeft);
+        Player.ShotCallHud.Build(runtime, score);
 
         // A miss kicks up dust from the ground. The ground is never what the action camera follows.
         var ground = world.TerrainObject.Add<Hit_Normal>();
         ground.HasAction = false;
         ground.ParticleSticky = false;
         ground.ParticleHit = assets.Impacts.DustPuff;
-        ground.ParticleLifeTime = 1.5f;
+        ground.ParticleLifeTime = Game.effects.BloodPuffMotion.DefaultLife + 0.2f;
         ground.DecayFX = assets.Impacts.BulletHole;
         ground.DecayDuration = 20f;
         ground.Sounds = new[] { assets.Sounds.GroundHit };

@@ -34,10 +34,12 @@ internal sealed class CursorPolicy
 
         var ui = _runtime.Ui;
         bool panel = ui.WantsPointer;
-        if (panel && !_wantedPanel) ReleasedByPlayer = false; // a panel that comes and goes hands the mouse back
+        // A panel that comes or goes hands the mouse back: closing the pause panel gives aiming back at once.
+        if (panel != _wantedPanel) ReleasedByPlayer = false;
         _wantedPanel = panel;
 
-        if (input.CursorLocked && input.GetKeyDown(KeyCode.Escape)) ReleasedByPlayer = true;
+        // An Escape that opened a panel (the pause) is the panel's, not a release of the mouse.
+        if (input.CursorLocked && !panel && input.GetKeyDown(KeyCode.Escape)) ReleasedByPlayer = true;
         else if (!input.CursorLocked && ReleasedByPlayer && !panel && input.GetMouseButtonDown(MouseButton.Left)
                  && ui.ControlAt(ui.PointerToCanvas(input.MousePosition)) is null)
         {

@@ -8,17 +8,23 @@ namespace Savanna.Desktop.Input;
 /// <summary>
 /// The desktop's keyboard, mouse and first gamepad, read through raylib. Positions come with the
 /// origin at the bottom left, as the game counts them; mouse movement is reported only while the cursor
-/// is locked for mouse look.
+/// is locked for mouse look. Besides the poll at the end of every drawn frame the host may take extra
+/// looks (<see cref="Sample"/>); presses seen at any look are latched for the next frame.
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
+    private static readonly Raylib_cs.MouseButton[] MouseButtons =
+        { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle };
+
+    private readonly PressLatch _latch = new();
+    private readonly bool[] _buttonsDown = new bool[3];
+
     /// <summary>Stick deflection below this counts as resting.</summary>
     public const float StickDeadZone = 0.15f;
 
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyMap();
 
     private bool _locked;
-    private bool _skipDelta;
 
     /// <summary>Our key codes and raylib's keys, one pair per key the game knows.</summary>
     internal static (KeyCode Code, KeyboardKey Key)[] BuildKeyMap()
@@ -66,19 +72,50 @@ internal sealed class RaylibInputDevice : IInputDevice
         (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
 
+    /// <summary>
+    /// An extra look in the middle of a frame: lets raylib gather the window's events now and latches what
+    /// they pressed, so a click or a tap that begins and ends within one frame still counts.
+    /// </summary>
+    public void Sample()
+    {
+        Raylib.PollInputEvents();
+        Gather();
+    }
+
+    /// <summary>Whether a desktop key went down since the last frame (for the window's own keys).</summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        DrainKeys();
+        return _latch.KeyHeld((int)key, false) || Raylib.IsKeyPressed(key);
+    }
+
+    /// <summary>Takes what raylib's last poll saw into the latch; each poll must be gathered once.</summary>
+    private void Gather()
+    {
+        DrainKeys();
+        for (int b = 0; b < MouseButtons.Length; b++) _buttonsDown[b] = Raylib.IsMouseButtonDown(MouseButtons[b]);
+        var d = Raylib.GetMouseDelta();
+        _latch.Look(_buttonsDown, _locked ? new Vector2(d.X, -d.Y) : Vector2.Zero, Raylib.GetMouseWheelMove());
+    }
+
+    private void DrainKeys()
+    {
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed(k);
+    }
+
     public void Poll(InputState state)
     {
-        foreach (var (code, key) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        Gather();
+        foreach (var (code, key) in Keys) state.SetKey(code, _latch.KeyHeld((int)key, Raylib.IsKeyDown(key)));
 
-        state.SetMouseButton(RuntimeMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        state.SetMouseButton(RuntimeMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        state.SetMouseButton(RuntimeMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        state.SetMouseButton(RuntimeMouseButton.Left, _latch.ButtonHeld(0, _buttonsDown[0]));
+        state.SetMouseButton(RuntimeMouseButton.Right, _latch.ButtonHeld(1, _buttonsDown[1]));
+        state.SetMouseButton(RuntimeMouseButton.Middle, _latch.ButtonHeld(2, _buttonsDown[2]));
         var m = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        var d = Raylib.GetMouseDelta();
-        state.MouseDelta = _locked && !_skipDelta ? new Vector2(d.X, -d.Y) : Vector2.Zero;
-        _skipDelta = false;
-        state.Scroll = Raylib.GetMouseWheelMove();
+        state.MouseDelta = _locked ? _latch.Delta : Vector2.Zero;
+        state.Scroll = _latch.Scroll;
+        _latch.Clear();
 
         int first = Raylib.GetCharPressed();
         if (first > 0)
@@ -128,8 +165,9 @@ internal sealed class RaylibInputDevice : IInputDevice
         {
             if (locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
-            // Locking warps the cursor to the centre; that jump is not the player's movement.
-            _skipDelta = true;
+            // Locking warps the cursor to the centre; that jump is not the player's movement, and raylib
+            // may report it at either of the next two looks.
+            _latch.DropMovement(2);
             _locked = locked;
         }
         if (locked) return; // a locked cursor is hidden anyway

@@ -91,7 +91,9 @@ internal sealed class UiRenderer : IDisposable
                 ImageFill.Vertical => new Rectangle(0, tex.Height * (1f - a), tex.Width, tex.Height * a),
                 _ => new Rectangle(0, 0, tex.Width, tex.Height),
             };
+            if (img.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             Raylib.DrawTexturePro(tex, src, ToRectangle(filled), Vector2.Zero, 0f, tint);
+            if (img.Additive) Raylib.EndBlendMode();
             return;
         }
         float radius = img.CornerRadius * scale;

@@ -58,10 +58,10 @@ public sealed class PlayerOptions
     public const float MaxSensitivity = 3f;
 
     /// <summary>
-    /// Whether a player who has never chosen gets the hit marker. Off, as the game was designed; a stored
-    /// choice always wins, so turning this on later changes it only for new players.
+    /// Whether a player who has never chosen gets the hit marker. On: a new player cannot otherwise tell
+    /// what a shot did. A stored choice always wins, so a player who turned it off keeps it off.
     /// </summary>
-    public const bool HitMarkerByDefault = false;
+    public const bool HitMarkerByDefault = true;
 
     /// <summary>The range of the unscoped field of view, degrees; 60 is the level's own.</summary>
     public const float MinFieldOfView = 60f;

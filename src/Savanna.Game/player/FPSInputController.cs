@@ -9,7 +9,7 @@ namespace Savanna.Game.player;
 /// The player's main input: look, move, jump, breath, fire, scope, zoom level, reload, next gun and
 /// zeroing from the input kit's named inputs (the kit's binding table says which keys, mouse, wheel and
 /// pad feed each, <see cref="PlayerControls"/>), and the zoom slider and scope overlay while the gun is
-/// zoomed. It also equips the gun chosen in the shop shortly after the level starts.
+/// zoomed. While a panel wants the pointer the player stands still and the gun is left alone. It also equips the gun chosen in the shop shortly after the level starts.
 /// </summary>
 public class FPSInputController : Behaviour
 {
@@ -46,6 +46,13 @@ public class FPSInputController : Behaviour
         var input = Runtime.Input;
         var motor = FPSmotor;
         var guns = gunHanddle;
+        // A panel that is up (the briefing, the pause, a dialog) has the pointer and the keys: the view and
+        // the gun get nothing, so a click or Space on its buttons neither fires, scopes, looks nor jumps.
+        if (Runtime.Ui.WantsPointer)
+        {
+            Idle(motor, guns);
+            return;
+        }
         if (motor is not null)
         {
             float pitch = input.GetAxis("Mouse Y");
@@ -81,6 +88,22 @@ public class FPSInputController : Behaviour
         StepZoom(guns);
         slider?.Owner.SetActive(zoomed);
         ZoomScope?.SetActive(zoomed);
+    }
+
+    private void Idle(FPSController? motor, GunHanddle? guns)
+    {
+        if (motor is not null)
+        {
+            motor.mouseDirection = Vector2.Zero;
+            motor.Move(Vector3.Zero);
+            motor.Jump(false);
+            motor.breathHolderValtarget = 1f;
+        }
+        _zoomSteps = 0f;
+        var gun = guns?.CurrentGun;
+        if (gun is null) return;
+        slider?.Owner.SetActive(gun.Zooming);
+        ZoomScope?.SetActive(gun.Zooming);
     }
 
     /// <summary>Hold to scope: the scope is up exactly while the input is held, outside the action camera's take-over.</summary>

@@ -318,6 +318,12 @@ public class Gun : Behaviour
     protected override void Gui()
     {
         if (!Active || NormalCamera is null || !NormalCamera.IsActiveAndEnabled) return;
+        // Never over a panel and its buttons; the scope's mark goes with the crosshair.
+        if (Runtime.Ui.WantsPointer)
+        {
+            ZoomCursor?.SetActive(false);
+            return;
+        }
         if (Zooming)
         {
             ZoomCursor?.SetActive(true);

@@ -8,7 +8,8 @@ namespace Savanna.Game.wildlife;
 /// Topples a dead body that took the living animal's standing pose: its rigid body takes the parts'
 /// new places into its shape, then tips over onto one side (chosen at random), turning about the
 /// feet on that side as a falling animal does, rather than spinning about its middle and digging its
-/// feet into the ground.
+/// feet into the ground. Once it lies on its side the roll is taken out of it, so a tall, heavy body
+/// comes to rest there instead of rolling on onto its back.
 /// </summary>
 public sealed class DeadBodyFall : Behaviour
 {
@@ -17,6 +18,14 @@ public sealed class DeadBodyFall : Behaviour
 
     /// <summary>How fast it starts to tip, radians per second.</summary>
     public float Roll = 1.6f;
+
+    /// <summary>How far over it counts as lying on its side: the body's up against the world's, below this.</summary>
+    public const float OnItsSide = 0.35f;
+
+    /// <summary>Share of its turning the body keeps per physics step once on its side.</summary>
+    public const float SideDamping = 0.55f;
+
+    private bool _tipping;
 
     protected override void Started()
     {
@@ -48,5 +57,16 @@ public sealed class DeadBodyFall : Behaviour
         var pivot = new Vector3(part.Position.X, low, part.Position.Z) - right * (side * halfWidth);
         Body.AngularVelocity += spin;
         Body.Velocity += Vector3.Cross(spin, part.Position - pivot);
+        _tipping = true;
+    }
+
+    protected override void PhysicsStep()
+    {
+        var body = Body;
+        if (!_tipping || body is null) return;
+        if (Vector3.Dot(body.Owner.Up, Rotations.Up) > OnItsSide) return;
+        // On its side: what is left of the roll would carry it over onto its back.
+        body.AngularVelocity *= SideDamping;
+        if (body.AngularVelocity.LengthSquared() < 0.01f) _tipping = false;
     }
 }

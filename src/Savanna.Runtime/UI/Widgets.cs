@@ -72,6 +72,9 @@ public sealed class Image : Widget
 
     /// <summary>Corner rounding in reference units.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>Added onto what lies below instead of covering it (glows and flashes); false by default.</summary>
+    public bool Additive { get; set; }
 }
 
 /// <summary>A control the player can press: with the pointer, or with the keyboard once it is selected.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Savanna.Game;
+using Savanna.Game.effects;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
 using Savanna.Runtime.Animation;
@@ -100,6 +101,7 @@ public sealed class AnimalTemplates
         // One array for the animal's zones; each animal has its own, as a designer's field would.
         var sounds = _assets.Sounds.FleshHits.ToArray();
         for (int i = 0; i < m.Parts.Count; i++) AddZone(parts[i], m.Parts[i], receiver, outline, sounds);
+        AddShadow(root, parts, m);
 
         if (kind.IsLion)
         {
@@ -187,7 +189,7 @@ public sealed class AnimalTemplates
             _ => 0,
         };
         zone.ParticleHit = _assets.Impacts.BloodPuff;
-        zone.ParticleLifeTime = 1.5f;
+        zone.ParticleLifeTime = BloodPuffMotion.DefaultLife + 0.2f;
         zone.DecayFX = _assets.Impacts.BloodMark;
         zone.DecayDuration = 30f;
         zone.Sounds = sounds;
@@ -201,7 +203,7 @@ public sealed class AnimalTemplates
 
     // ---- the dead body ----
 
-    private static SceneObject BuildDead(GameRuntime rt, AnimalKind kind)
+    private SceneObject BuildDead(GameRuntime rt, AnimalKind kind)
     {
         var m = kind.Model;
         var root = rt.CreateObject(kind.Name + " dead body");
@@ -222,7 +224,18 @@ public sealed class AnimalTemplates
         root.Add<AS_RagdollReplace>();
         root.Add<RagdollForce>();
         root.Add<DeadBodyFall>().Body = body;
+        AddShadow(root, parts, m);
         return root;
+    }
+
+    /// <summary>The soft patch under the body that sets the animal on the ground, sized from its body.</summary>
+    private void AddShadow(SceneObject root, SceneObject[] parts, AnimalModel m)
+    {
+        int at = IndexOf(m, "body");
+        var def = m.Parts[at];
+        // The body zone is the front two thirds of the trunk; the patch reaches past head and tail a little.
+        float length = def.BoxSize.Z / 0.65f * 1.35f, width = def.BoxSize.X * 1.9f;
+        _assets.Shadows.AddTo(root, parts[at], length, width, def.Position.Y);
     }
 
     // ---- shared ----

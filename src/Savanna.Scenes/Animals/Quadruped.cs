@@ -63,12 +63,31 @@ internal static class Quadruped
 
     private static void Torso(PartMesh look, Physique p)
     {
+        if (p.Paws)
+        {
+            CatTorso(look, p);
+            return;
+        }
         float w = p.Width, d = p.Depth, l = p.Length;
         // A long rounded barrel, a deeper chest, the haunches and a paler belly.
         look.Add(Meshes.Capsule(0.5f, l / d, 8, 2), Vector3.Zero, Rotations.Euler(90f, 0f, 0f), new Vector3(w, d, d), p.Coat);
         look.Blob(new Vector3(0f, -d * 0.04f, l * 0.3f), new Vector3(w * 0.54f, d * 0.56f * p.Chest, l * 0.24f), p.Coat, detail: 2);
         look.Blob(new Vector3(0f, d * 0.02f, -l * 0.31f), new Vector3(w * 0.53f, d * 0.52f, l * 0.22f), p.Coat, detail: 2);
         look.Blob(new Vector3(0f, -d * 0.2f, 0f), new Vector3(w * 0.45f, d * 0.34f, l * 0.36f), p.Belly);
+    }
+
+    /// <summary>
+    /// A cat's body: a deep chest, a waist that narrows behind the ribs and rounded haunches, smooth
+    /// ellipsoids running into each other, so no barrel or seam shows.
+    /// </summary>
+    private static void CatTorso(PartMesh look, Physique p)
+    {
+        float w = p.Width, d = p.Depth, l = p.Length;
+        // One long smooth ellipsoid narrows to the waist by itself; the deep chest and the haunches swell it.
+        look.Blob(new Vector3(0f, d * 0.04f, -l * 0.02f), new Vector3(w * 0.47f, d * 0.44f, l * 0.53f), p.Coat, detail: 2);
+        look.Blob(new Vector3(0f, -d * 0.06f, l * 0.24f), new Vector3(w * 0.5f, d * 0.54f * p.Chest, l * 0.27f), p.Coat, detail: 2);
+        look.Blob(new Vector3(0f, d * 0.04f, -l * 0.3f), new Vector3(w * 0.5f, d * 0.48f, l * 0.23f), p.Coat, detail: 2);
+        look.Blob(new Vector3(0f, -d * 0.24f, l * 0.12f), new Vector3(w * 0.4f, d * 0.28f, l * 0.3f), p.Belly);
     }
 
     private static void Head(PartMesh look, Physique p, bool jaw, float ears, bool roundEars)
@@ -114,7 +133,9 @@ internal static class Quadruped
         leg.BoxCentre = new Vector3(0f, -upper * 0.62f, 0f);
         leg.BoxSize = new Vector3(p.LegRadius * 2.3f, upper * 1.25f, p.LegRadius * 2.6f);
         var look = m.Look(Leg(id));
-        look.Limb(Vector3.Zero, new Vector3(0f, -upper, 0f), p.LegRadius, p.LegRadius * 0.62f, p.Coat);
+        // A cat's legs are rounder and its joints smooth; a grazer's are lean. Within the triangles a crowd allows.
+        int slices = p.Paws ? 6 : 5;
+        look.Limb(Vector3.Zero, new Vector3(0f, -upper, 0f), p.LegRadius, p.LegRadius * 0.62f, p.Coat, slices);
         // The shoulder or the haunch muscle over the top of the leg.
         look.Blob(new Vector3(0f, -upper * 0.18f, front ? 0f : -p.LegRadius * 0.3f), new Vector3(p.LegRadius * 1.15f, upper * 0.36f, p.LegRadius * (front ? 1.4f : 1.8f)), p.Coat);
 
@@ -125,7 +146,7 @@ internal static class Quadruped
         float foot = p.Paws ? p.ShinRadius * 1.35f : p.ShinRadius * 1.1f;
         s.Limb(Vector3.Zero, new Vector3(0f, -lower + foot, 0f), p.ShinRadius, p.ShinRadius * 0.85f, p.Coat);
         // The knee (the hock behind), so the leg stays whole when it bends.
-        s.Blob(Vector3.Zero, new Vector3(MathF.Max(p.ShinRadius, p.LegRadius * 0.62f) * 1.05f), p.Coat, detail: 0);
+        s.Blob(Vector3.Zero, new Vector3(MathF.Max(p.ShinRadius, p.LegRadius * 0.62f) * 1.05f), p.Coat, detail: p.Paws ? 1 : 0);
         // The foot stays level whatever the leg's angle at rest.
         var level = Quaternion.Inverse(Rotations.Euler(a1 + a2, 0f, 0f));
         if (p.Paws)

@@ -104,7 +104,7 @@ public sealed class Projectiles
         });
     }
 
-    /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a star-shaped burst.</summary>
+    /// <summary>A muzzle flash: a warm point light fading out within a tenth of a second, and a few thin sparks.</summary>
     public Template MuzzleFlash(GunDesign design)
     {
         float size = 0.2f + 0.14f * MathUtil.Clamp01(design.Damage / 200f);
@@ -121,16 +121,9 @@ public sealed class Projectiles
             var flash = obj.Add<MuzzleFlash>();
             flash.Speed = intensity / 0.09f;
 
-            var burst = rt.CreateObject("Burst", obj);
-            burst.Layer = Layers.Gun;
-            // Every flash is turned a little differently.
-            burst.LocalRotation = Rotations.Euler(0f, 0f, rt.Random.Range(0f, 360f));
-            burst.LocalScale = new Vector3(size, size, size * (design.MuzzleBrake ? 0.7f : 1.3f));
-            var r = burst.Add<MeshRenderer>();
-            r.Mesh = _burstMesh;
-            r.SharedMaterial = _burst;
-            burst.Add<FlashFade>().Flash = light;
-            _assets.Flashes.AddMuzzleSparks(rt, obj, Layers.Gun, size * 1.4f);
+            // The flash itself is light added onto the view by the player's HUD while this light burns;
+            // a few thin sparks are all that is drawn in the world.
+            _assets.Flashes.AddMuzzleSparks(rt, obj, Layers.Gun, size * 0.8f);
             return obj;
         });
     }

@@ -103,7 +103,7 @@ public static class LevelTable
     [
         L(1, 3, 3, 70, 190, "Level 1: Hunt 1 warthog among the rocks before the time runs out."),
         L(2, 11, 4, 75, 145, "Level 2: Hunt 2 antelopes grazing on the slope."),
-        L(1, 4, 3, 80, 235, "Level 3: Hunt 1 buffalo. It is heavy and strong; a head shot drops it fastest."),
+        L(1, 4, 3, 72, 235, "Level 3: Hunt 1 buffalo. It is heavy and strong; a head shot drops it fastest."),
         L(2, 13, 4, 85, 120, "Level 4: Hunt 2 gazelles. They are small targets at this range."),
         L(2, 4, 4, 89, 260, "Level 5: Hunt 2 buffalo from the herd in the valley."),
         L(2, 12, 3, 93, 170, "Level 6: Hunt 2 rhinos. Their hide is thick, so keep shooting until they fall."),

@@ -104,10 +104,11 @@ public static class PlayerEquipment
         zoomSound.Volume = 0.7f;
         guns.zoomsound = zoomSound;
 
-        var hud = PlayerHudBuilder.Build(runtime, guns, input, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
+        var hud = PlayerHudBuilder.Build(runtime, guns, gunList.Select(g => g.Owner.Name).ToArray(), assets.Scope);
         input.slider = hud.ZoomSlider;
         input.ZoomScope = hud.ZoomScope;
         for (int i = 0; i < gunList.Length; i++) gunList[i].ZoomCursor = hud.ZoomCursors[i];
+        PlayerHudBuilder.AddMuzzleGlare(runtime, hud, guns, gunView, assets.Flash);
 
         return new PlayerKit(root, view, gunView, controller, motor, body, input, guns, gunList, damage, hud);
     }

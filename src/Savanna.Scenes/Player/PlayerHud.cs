@@ -1,6 +1,7 @@
 using System.Numerics;
 using Savanna.Game.player;
 using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
 using Savanna.Runtime.UI;
 using Savanna.Scenes.Guns;
 using static Savanna.Scenes.UiKit;
@@ -30,6 +31,9 @@ public static class PlayerHudBuilder
     /// <summary>Side of the square scope lens, reference units: the reference height.</summary>
     public const float LensSide = Screen.ReferenceHeight;
 
+    /// <summary>Name of the flash's flare under the scope overlay.</summary>
+    public const string ScopeFlareName = "Scope Flare";
+
     private static readonly (CentreMark Mark, Color Colour)[] Marks =
     {
         (CentreMark.Dot, new Color(1f, 0.16f, 0.1f)),
@@ -45,7 +49,7 @@ public static class PlayerHudBuilder
     /// <summary>The centre mark of gun <paramref name="index"/>'s scope.</summary>
     public static (CentreMark Mark, Color Colour) MarkOf(int index) => Marks[((index % Marks.Length) + Marks.Length) % Marks.Length];
 
-    public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, FPSInputController input, IReadOnlyList<string> gunNames, ScopeArt art)
+    public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, IReadOnlyList<string> gunNames, ScopeArt art)
     {
         var root = Node(runtime, null, "PlayerHud");
         root.Add<Widget>().Stretch().BlocksPointer = false;
@@ -63,20 +67,49 @@ public static class PlayerHudBuilder
             cursors[i] = image.Owner;
         }
 
-        var slider = BuildZoomRocker(runtime, root, input);
+        var slider = BuildZoomSlider(runtime, root, guns);
+        // One column up the right edge, clear of the gun model that fills the lower right of the view.
         var fire = RoundButton(runtime, root, "Fire Button", "FIRE", "LMB", 132f, new Vector2(-36f, 36f), primary: true, guns.Shoot);
-        var zoom = RoundButton(runtime, root, "Scope Button", "SCOPE", "RMB", 96f, new Vector2(-190f, 40f), primary: false, guns.Zoom);
         var reload = RoundButton(runtime, root, "Reload Button", "RELOAD", "R", 96f, new Vector2(-54f, 190f), primary: false, guns.Reload);
-        var next = RoundButton(runtime, root, "Next Gun Button", "NEXT GUN", "Q", 96f, new Vector2(-180f, 160f), primary: false, guns.SwitchGun);
+        var zoom = RoundButton(runtime, root, "Scope Button", "SCOPE", "RMB", 96f, new Vector2(-54f, 302f), primary: false, guns.Zoom);
+        var next = RoundButton(runtime, root, "Next Gun Button", "NEXT GUN", "Q", 96f, new Vector2(-54f, 414f), primary: false, guns.SwitchGun);
         var readout = BuildGunCard(runtime, root, guns);
 
         return new PlayerHud(root, scope, cursors, slider, fire, zoom, reload, next, readout);
+    }
+
+    /// <summary>The muzzle flash's glow and scope flare, added onto the view under the scope overlay's mark.</summary>
+    public static MuzzleGlare AddMuzzleGlare(GameRuntime runtime, PlayerHud hud, GunHanddle guns, Camera gunView, FlashArt art)
+    {
+        var glare = hud.Root.Add<MuzzleGlare>();
+        glare.gunHanddle = guns;
+        glare.GunView = gunView;
+        glare.Glow = Glare(runtime, hud.Root, "Muzzle Glow", art.Glow);
+        // Made first under the scope overlay, so the lens's rim and the reticle lie over it.
+        var flare = hud.ZoomScope.FindChild(ScopeFlareName)!.Find<Image>()!;
+        flare.Sprite = art.Flare;
+        glare.Flare = flare;
+        return glare;
+    }
+
+    private static Image Glare(GameRuntime runtime, SceneObject parent, string name, Texture2D sprite)
+    {
+        var image = Node(runtime, parent, name).Add<Image>();
+        image.Sprite = sprite;
+        image.Additive = true;
+        image.BlocksPointer = false;
+        image.Owner.SetActive(false);
+        return image;
     }
 
     private static SceneObject BuildScope(GameRuntime runtime, SceneObject root, ScopeArt art)
     {
         var scope = Node(runtime, root, "ZoomScope");
         scope.Add<Widget>().Stretch().BlocksPointer = false;
+        var flare = Node(runtime, scope, ScopeFlareName).Add<Image>();
+        flare.Additive = true;
+        flare.BlocksPointer = false;
+        flare.Owner.SetActive(false);
 
         var lens = Node(runtime, scope, "Scope Lens").Add<Image>();
         lens.Sprite = art.Lens;
@@ -103,23 +136,23 @@ public static class PlayerHudBuilder
         image.Place(min, max, Vector2.Zero, size, pivot);
     }
 
-    private static Slider BuildZoomRocker(GameRuntime runtime, SceneObject root, FPSInputController input)
+    private static Slider BuildZoomSlider(GameRuntime runtime, SceneObject root, GunHanddle guns)
     {
         var slider = Node(runtime, root, "Zoom Slider").Add<Slider>();
         // Controls of the aiming view: they take clicks without taking the mouse away from the look.
         slider.IsHudControl = true;
-        slider.MinValue = -1f;
+        slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(0f);
         slider.TrackColor = new Color(0.08f, 0.08f, 0.08f, 0.8f);
         slider.FillColor = new Color(0.93f, 0.6f, 0.16f, 0.9f);
-        slider.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(220f, 34f), new Vector2(1f, 0.5f));
-        slider.Changed += _ => input.changeZoom();
-        slider.Owner.Add<ZoomRocker>().Rest = 0f;
+        // Left of the lens, in the black beside it: the right edge holds the round buttons.
+        slider.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(180f, 34f), new Vector2(0f, 0.5f));
+        slider.Owner.Add<ZoomKnob>().gunHanddle = guns;
         Label(runtime, slider.Owner, "Zoom Out Label", "-", 30f, Color.White).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(30f, 34f));
         Label(runtime, slider.Owner, "Zoom In Label", "+", 30f, Color.White).Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(20f, 0f), new Vector2(30f, 34f));
-        Label(runtime, slider.Owner, "Zoom Caption", "ZOOM", 16f, Muted).Place(Top, Top, new Vector2(0f, 26f), new Vector2(220f, 22f));
+        Label(runtime, slider.Owner, "Zoom Caption", "ZOOM", 16f, Muted).Place(Top, Top, new Vector2(0f, 26f), new Vector2(180f, 22f));
         slider.Owner.SetActive(false);
         return slider;
     }

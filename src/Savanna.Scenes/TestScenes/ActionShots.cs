@@ -44,6 +44,7 @@ public static class ActionShots
         var world = LevelScene.Build(runtime, 0, assets);
         // The director aims; the pointer stays free for whoever watches.
         runtime.Input.MouseLook = false;
+        foreach (var card in runtime.FindAll<ControlsCard>(includeInactive: true)) card.ShowOnFirstStart = false;
         var cam = world.Manager.zoomcam!;
         cam.RandomIndex = false;
         cam.PresetIndex = preset;

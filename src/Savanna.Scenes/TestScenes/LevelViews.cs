@@ -13,7 +13,7 @@ namespace Savanna.Scenes.TestScenes;
 /// </summary>
 public static class LevelViews
 {
-    public const int FirstIndex = 140;
+    public const int FirstIndex = 150;
 
     private static readonly string[] Keys = { "playday", "playdusk", "playhighland", "scopeday", "scopedusk", "scopehighland" };
 

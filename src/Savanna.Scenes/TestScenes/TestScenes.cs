@@ -30,6 +30,7 @@ public static class TestScenes
         AnimalLineup.Register(runtime, assets);
         AdShowcase.Register(runtime);
         ActionShots.Register(runtime, assets);
+        ScriptedHunt.Register(runtime, assets);
         LevelViews.Register(runtime, assets);
     }
 
@@ -41,6 +42,7 @@ public static class TestScenes
         "crowd" or "benchcrowd" => CrowdBenchIndex,
         _ => AdShowcase.IndexOf(name.ToLowerInvariant()) is int ads and >= 0 ? ads
             : ActionShots.IndexOf(name.ToLowerInvariant()) is int shot and >= 0 ? shot
+            : ScriptedHunt.IndexOf(name.ToLowerInvariant()) is int hunt and >= 0 ? hunt
             : LevelViews.IndexOf(name.ToLowerInvariant()) is int view and >= 0 ? view
             : AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };

@@ -126,6 +126,26 @@ public class CursorPolicyTests
     }
 
     [Fact]
+    public void The_Escape_that_opens_the_pause_panel_gives_aiming_back_as_soon_as_the_panel_closes()
+    {
+        var g = new Game();
+        g.Load(Level);
+        // The level's pause key opens the panel in the same frame as the Escape.
+        g.Device.Tap(KeyCode.Escape);
+        g.Device.Then(_ => g.PausePanel!.SetActive(true));
+        g.Frame();
+        Assert.False(g.Locked);
+        Assert.False(g.Policy.ReleasedByPlayer);
+        g.Frame();
+
+        // Resume: no click is needed to aim again.
+        g.PausePanel!.SetActive(false);
+        g.Frame();
+        Assert.True(g.Locked);
+        Assert.False(g.Runtime.Input.CursorVisible);
+    }
+
+    [Fact]
     public void When_the_game_sets_the_cursor_itself_it_stays_in_charge_until_the_next_scene()
     {
         var g = new Game();

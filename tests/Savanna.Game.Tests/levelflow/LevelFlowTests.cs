@@ -51,6 +51,9 @@ public sealed class LevelFlowTests
         Assert.True(runtime.Ui.WantsPointer);
 
         Click(runtime, "", "OkBtn");
+        // A first start's controls card lies over the briefing until it is dismissed.
+        Assert.True(runtime.Ui.WantsPointer);
+        Click(runtime, "", "Controls OK");
         Assert.False(runtime.Ui.WantsPointer);
         level.ButtonPause();
         Assert.True(runtime.Ui.WantsPointer);

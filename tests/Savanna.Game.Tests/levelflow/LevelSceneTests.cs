@@ -50,8 +50,9 @@ public sealed class LevelSceneTests
         Assert.NotNull(m.Player.FindInChildren<Savanna.Runtime.Audio.AudioListener>());
         Assert.Contains(runtime.Rendering.Lights, l => l.Kind == LightKind.Directional);
         // Scenery merges; the far land and its silhouettes are single meshes already.
-        // The scenery, that is: the animals move, and so do the few parts of the dressing (clouds, lamps, the pump's wheel).
-        var scenery = runtime.Rendering.Renderers.Where(r => r.Owner.Root.Find<Savanna.Game.wildlife.DamageManager>() is null && r.Owner.Root.Name != "Dressing").ToList();
+        // The scenery, that is: the animals move (and their shadows with them), and so do the few parts of the dressing (clouds, lamps, the pump's wheel).
+        var scenery = runtime.Rendering.Renderers.Where(r => r.Owner.Root.Find<Savanna.Game.wildlife.DamageManager>() is null && r.Owner.Root.Name != "Dressing"
+            && r.Owner.Root.Name != Savanna.Game.effects.ContactShadow.HolderName).ToList();
         Assert.All(scenery.Where(r => !r.Owner.Name.StartsWith("Far ", StringComparison.Ordinal)), r => Assert.True(r.IsStatic, r.Owner.Name));
         Assert.True(scenery.Select(r => r.SharedMaterial).Distinct().Count() <= 6);
     }

@@ -26,11 +26,25 @@ public sealed class StoredOptionsTests
         Assert.Equal((1f, 1f, false, false), (o.LookSensitivity, o.ScopedSensitivity, o.InvertY, o.HoldToScope));
         Assert.Equal((ActionCameraMode.AsDesigned, 1f), (o.ActionCamera, o.SlowMotion));
         Assert.Equal((MotionLevel.AsDesigned, MotionLevel.AsDesigned, 60f), (o.ViewBob, o.ScopeSway, o.FieldOfView));
-        Assert.Equal((CuePalette.Standard, false, false), (o.Palette, o.Captions, o.HitMarker));
+        // The hit marker is the one option on for a new player.
+        Assert.Equal((CuePalette.Standard, false, true), (o.Palette, o.Captions, o.HitMarker));
         var d = runtime.Display;
         Assert.Equal((null, false, null, false, 1f), (d.WindowSize, d.VSync, d.FrameCap, d.ShowFrameRate, d.InterfaceScale));
         Assert.False(runtime.Screen.Fullscreen);
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_hit_marker_is_on_for_a_new_player_and_a_stored_choice_is_kept(int? stored, bool on)
+    {
+        Begin(s =>
+        {
+            if (stored is int v) s.SetInt("HitMarker", v);
+        });
+        Assert.Equal(on, PlayerOptions.Current.HitMarker);
     }
 
     public static TheoryData<string, Action<KeyValueStore>, string> Damaged => new()
@@ -54,10 +68,10 @@ public sealed class StoredOptionsTests
         {
             damage(s);
             // A sound value beside it still counts.
-            s.SetInt("HitMarker", 1);
+            s.SetInt("HitMarker", 0);
         });
         Assert.True(log.Lines.SequenceEqual(new[] { line }), what + ": " + string.Join(" / ", log.Lines));
-        Assert.True(PlayerOptions.Current.HitMarker);
+        Assert.False(PlayerOptions.Current.HitMarker);
         var o = PlayerOptions.Current;
         Assert.Equal((1f, 60f, false, ActionCameraMode.AsDesigned, CuePalette.Standard), (o.LookSensitivity, o.FieldOfView, o.InvertY, o.ActionCamera, o.Palette));
         Assert.Equal(60, o.FrameCap);

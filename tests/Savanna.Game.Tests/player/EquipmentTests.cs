@@ -4,6 +4,7 @@ using Savanna.Game.player;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
+using Savanna.Runtime.UI;
 using Savanna.Scenes.Guns;
 using Savanna.Scenes.Player;
 
@@ -131,17 +132,85 @@ public sealed class EquipmentTests
         Assert.Equal(gun.ZoomFOVLists[0], kit.ViewCamera.FieldOfView, 0);
         Assert.Empty(runtime.Gui.Draws);
 
-        // The rocker pushed to the right zooms in one level and springs back.
+        // The knob moved to the top level zooms in, and stays there.
         kit.Hud.ZoomSlider.Value = 1f;
         host.Step();
         Assert.Equal(1, gun.IndexZoom);
-        Assert.Equal(0f, kit.Hud.ZoomSlider.Value);
+        Assert.Equal(1f, kit.Hud.ZoomSlider.Value);
         Assert.Contains("ZOOM 2/2", kit.Hud.Readout.Scope!.Content, StringComparison.Ordinal);
+
+        // The wheel zooms back out, and the knob follows it.
+        device.Scroll = -1f;
+        host.Step();
+        host.Step();
+        Assert.Equal(0, gun.IndexZoom);
+        Assert.Equal(0f, kit.Hud.ZoomSlider.Value);
 
         kit.Hud.Scope.Click();
         host.RunSeconds(0.5f);
         Assert.False(kit.Hud.ZoomScope.ActiveSelf || gun.ZoomCursor.ActiveSelf);
         Assert.True(kit.GunView.Enabled);
+    }
+
+    [Fact]
+    public void No_crosshair_or_scope_mark_is_drawn_while_a_panel_is_up()
+    {
+        var (runtime, host, kit, device) = Equipped();
+        host.RunSeconds(0.5f);
+        Assert.NotEmpty(runtime.Gui.Draws);
+
+        var panel = runtime.CreateObject("Instructionpnl");
+        var dim = panel.Add<Image>();
+        dim.Stretch();
+        dim.Modal = true;
+        host.Step();
+        Assert.Empty(runtime.Gui.Draws);
+
+        // Scoped before the panel came up: the scope's own mark goes too, and comes back with the view.
+        panel.SetActive(false);
+        device.TapFire2();
+        host.RunSeconds(0.5f);
+        var gun = kit.Guns.CurrentGun!;
+        Assert.True(gun.ZoomCursor!.ActiveSelf);
+        panel.SetActive(true);
+        host.Step();
+        Assert.False(gun.ZoomCursor.ActiveSelf);
+        panel.SetActive(false);
+        host.Step();
+        Assert.True(gun.ZoomCursor.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "Muzzle Glow")]
+    [InlineData(true, PlayerHudBuilder.ScopeFlareName)]
+    public void A_shot_shows_a_brief_soft_flash_beside_the_gun_and_a_flare_in_the_scope(bool scoped, string shown)
+    {
+        var (runtime, host, kit, device) = Equipped();
+        host.RunSeconds(1.2f);
+        if (scoped)
+        {
+            device.TapFire2();
+            host.RunSeconds(0.5f);
+        }
+        var glow = runtime.FindObject("Muzzle Glow")!.Find<Image>()!;
+        var flare = runtime.FindObject(PlayerHudBuilder.ScopeFlareName)!.Find<Image>()!;
+        Assert.False(glow.Owner.ActiveSelf || flare.Owner.ActiveSelf);
+
+        kit.Hud.Fire.Click();
+        host.Step();
+        var on = shown == glow.Owner.Name ? glow : flare;
+        var off = on == glow ? flare : glow;
+        Assert.True(on.Owner.ActiveSelf, shown + " did not show");
+        Assert.False(off.Owner.ActiveSelf);
+        Assert.True(on.Additive);
+        float first = on.Color.A;
+        Assert.True(first > 0.3f);
+
+        // It fades with the flash's light and is gone within a few frames.
+        host.Step();
+        Assert.True(!on.Owner.ActiveSelf || on.Color.A < first);
+        host.RunSeconds(0.15f);
+        Assert.False(on.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class InputControllerTests
         var f = PlayerFixture.Build(guns: 2);
         var scope = f.Runtime.CreateObject("ZoomScope");
         var slider = f.Runtime.CreateObject("Slider").Add<Slider>();
+        // As on the playing screen: a control of the aiming view, not a panel that wants the pointer.
+        slider.IsHudControl = true;
         f.Input.ZoomScope = scope;
         f.Input.slider = slider;
         f.Settled();
@@ -299,5 +301,52 @@ public sealed class InputControllerTests
         f.Device.NextTouches.Add(new Touch(1, new Vector2(130f, 640f), Vector2.Zero, TouchPhase.Moved));
         f.Host.Step();
         Assert.Equal(new Vector2(0.6f, 0.8f), area.OnTouchDirection(false));
+    }
+}
+
+/// <summary>A panel that is up has the pointer and the keys: the player's view and gun get nothing from them.</summary>
+public sealed class InputUnderPanelTests
+{
+    public static TheoryData<string> Inputs => new() { "fire", "scope", "reload", "look", "walk" };
+
+    private static void Press(PlayerFixture f, string input)
+    {
+        switch (input)
+        {
+            case "fire": f.Device.Fire1 = true; break;
+            case "scope": f.Device.TapFire2(); break;
+            case "reload": f.Device.Tap(KeyCode.R); break;
+            case "look": f.Device.MouseMove = new Vector2(400f, 300f); break;
+            case "walk": f.Device.Held.Add(KeyCode.W); break;
+        }
+    }
+
+    private static (int Shots, bool Zooming, int State, Quaternion Body, Quaternion View, Vector3 Position) Snapshot(PlayerFixture f) =>
+        (f.Shots().Count, f.Current.Zooming, f.Current.gunState, f.Player.Rotation, f.View.Owner.Rotation, f.Player.Position);
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void An_input_given_while_a_panel_is_up_does_nothing_and_works_again_once_it_closes(string input)
+    {
+        var f = PlayerFixture.Build().Settled();
+        var panel = f.Runtime.CreateObject("Pausepnl");
+        var dim = panel.Add<Image>();
+        dim.Stretch();
+        dim.Modal = true;
+        f.Host.Step();
+        var before = Snapshot(f);
+
+        Press(f, input);
+        f.Host.RunFrames(3);
+        Assert.Equal(before, Snapshot(f));
+
+        // The panel goes: the same input acts at once.
+        panel.SetActive(false);
+        f.Device.Fire1 = false;
+        f.Device.Held.Clear();
+        f.Host.Step();
+        Press(f, input);
+        f.Host.RunFrames(3);
+        Assert.NotEqual(before, Snapshot(f));
     }
 }

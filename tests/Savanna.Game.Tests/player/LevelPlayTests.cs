@@ -114,6 +114,8 @@ public sealed class LevelPlayTests
         host.RunSeconds(GAmeManager.OkButtonDelay + 0.2f);
         var manager = GAmeManager.GameInstance!;
         Assert.True(runtime.FindObject("OkBtn")!.Find<Button>()!.Click());
+        // A new player's first level shows the controls card; the marksman reads it and dismisses it.
+        Assert.True(runtime.FindObject("Controls OK")!.Find<Button>()!.Click());
         var marksman = new Marksman(runtime, device);
         var scope = runtime.FindObject("ZoomScope")!;
         bool sawScope = false;

@@ -133,4 +133,30 @@ public sealed class AnimalTemplateTests
         Assert.False(animal.Exists);
         Assert.Equal(0, f.Runtime.Log.ErrorCount);
     }
+
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void A_dead_body_comes_to_rest_on_its_side_not_on_its_back(int slot)
+    {
+        var f = new WildlifeFixture(waypoints: new[] { ("A", new Vector3(-20f, 0f, 10f)), ("B", new Vector3(20f, 0f, 10f)) });
+        var animal = f.Runtime.Spawn(TestAssets.Shared.Animals.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
+        f.Host.RunSeconds(1f);
+        var head = animal.FindDescendant("head")!.Find<Hit_Head>()!;
+        var receiver = animal.Find<DamageManager>()!;
+        var at = head.Owner.Position;
+        head.OnHit(WildlifeFixture.HitOn(head, at, -Vector3.UnitZ), f.Bullet(receiver.hp, at - new Vector3(0f, 0f, 100f), Vector3.UnitZ, force: 2000));
+        f.Host.Step();
+        f.Runtime.Clock.TimeScale = 1f;
+        var body = receiver.DeadBody!.FindDescendant("body")!;
+
+        float lowest = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            f.Host.RunSeconds(1f);
+            lowest = MathF.Min(lowest, Vector3.Dot(body.Up, Rotations.Up));
+        }
+        float resting = Vector3.Dot(body.Up, Rotations.Up);
+        Assert.True(MathF.Abs(resting) < 0.6f, $"the body rests with its back {resting:0.00} up, not on its side");
+        Assert.True(lowest > -0.6f, $"the body rolled onto its back ({lowest:0.00}) on the way");
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Savanna.Game.effects;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
+using Savanna.Scenes.Animals;
 
 namespace Savanna.Game.Tests.wildlife;
 
@@ -50,12 +51,48 @@ public sealed class ImpactEffectTests
         var puff = f.Runtime.Spawn(TestAssets.Shared.Impacts.BloodPuff, new Vector3(0f, 1f, 0f), Rotations.LookRotation(-Vector3.UnitZ));
         f.Host.RunSeconds(0.2f);
 
+        Assert.Equal(ImpactEffects.Droplets + ImpactEffects.MistBalls, puff.Children.Count);
         Assert.All(puff.Children, d =>
         {
             Assert.True(d.Position.Z < -0.05f);
-            Assert.InRange(d.LocalScale.X, 0.001f, BloodPuffMotion.StartSize);
+            float most = d.Name == BloodPuffMotion.MistName ? BloodPuffMotion.MistSize : BloodPuffMotion.StartSize;
+            Assert.InRange(d.LocalScale.X, 0.001f, most);
         });
-        f.Host.RunSeconds(0.5f);
+        // Big enough to be read through the scope: the mist is wide by now.
+        Assert.Contains(puff.Children, d => d.Name == BloodPuffMotion.MistName && d.LocalScale.X > 0.5f);
+        f.Host.RunSeconds(BloodPuffMotion.DefaultLife);
         Assert.All(puff.Children, d => Assert.Equal(0f, d.LocalScale.X));
+    }
+
+    [Theory]
+    [InlineData("dust", true)]
+    [InlineData("blood", false)]
+    public void A_dust_puff_rises_off_the_ground_and_a_blood_mist_sinks(string kind, bool rises)
+    {
+        var f = new WildlifeFixture();
+        var template = kind == "dust" ? TestAssets.Shared.Impacts.DustPuff : TestAssets.Shared.Impacts.BloodPuff;
+        // Struck from the side: the normal is level, so height comes only from the drift.
+        var at = new Vector3(0f, 1f, 0f);
+        var puff = f.Runtime.Spawn(template, at, Rotations.LookRotation(-Vector3.UnitZ));
+        f.Host.RunSeconds(0.8f);
+        var mist = puff.Children.Where(c => c.Name == BloodPuffMotion.MistName).ToList();
+        Assert.Equal(ImpactEffects.MistBalls, mist.Count);
+        float height = mist.Average(m => m.Position.Y) - at.Y;
+        if (rises) Assert.True(height > 0.2f, $"the dust rose {height} m");
+        else Assert.True(height < 0f, $"the mist rose {height} m");
+    }
+
+    [Fact]
+    public void A_bullet_hole_is_a_small_mark_lying_on_the_surface()
+    {
+        var f = new WildlifeFixture();
+        var hole = f.Runtime.Spawn(TestAssets.Shared.Impacts.BulletHole, new Vector3(0f, 0f, 5f), Rotations.LookRotation(Vector3.UnitZ));
+        f.Host.Step();
+        var mark = hole.Children[0].Find<Savanna.Runtime.Rendering.MeshRenderer>()!;
+        var (min, max) = mark.Mesh!.Bounds;
+        var size = (max - min) * hole.Children[0].LocalScale;
+        Assert.InRange(size.X, 0.03f, 0.08f);
+        Assert.True(size.Y < 0.01f, "the mark stands off the surface");
+        Assert.True(min.Y > 0f, "the mark sinks into the surface");
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Savanna.Game.effects;
+using Savanna.Runtime;
+using Savanna.Runtime.Physics;
+
+namespace Savanna.Game.Tests.effects;
+
+public sealed class ContactShadowTests
+{
+    private static (GameRuntime Runtime, HeadlessHost Host, SceneObject Body, ContactShadow Shadow) Build()
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Seed = 3 });
+        GameSession.Begin(runtime);
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        var ground = runtime.CreateObject("Ground");
+        ground.Position = new Vector3(0f, -0.5f, 0f);
+        ground.Add<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        var body = runtime.CreateObject("Zebra");
+        body.Position = new Vector3(2f, 1f, 3f);
+        var shadow = TestAssets.Shared.Shadows.AddTo(body, body, 2f, 1f, restHeight: 1f);
+        host.Step();
+        return (runtime, host, body, shadow);
+    }
+
+    [Fact]
+    public void The_patch_lies_flat_on_the_ground_under_the_body_and_follows_it()
+    {
+        var (_, host, body, shadow) = Build();
+        var patch = shadow.PatchObject!;
+        Assert.True(patch.ActiveSelf);
+        Assert.Equal(new Vector3(2f, ContactShadow.Lift, 3f), patch.Position, new Vector3Comparer(1e-3f));
+        Assert.True(Vector3.Dot(patch.Up, Rotations.Up) > 0.999f);
+
+        body.Position = new Vector3(-4f, 1f, 8f);
+        host.Step();
+        Assert.Equal(new Vector3(-4f, ContactShadow.Lift, 8f), patch.Position, new Vector3Comparer(1e-3f));
+    }
+
+    [Theory]
+    [InlineData(1f, true, 1f)]
+    [InlineData(1.75f, true, 0.8f)]
+    [InlineData(2.4f, true, 0.627f)]
+    [InlineData(2.6f, false, 0f)]
+    public void The_patch_shrinks_as_the_body_rises_off_the_ground_and_goes_when_it_is_high(float height, bool shown, float scale)
+    {
+        var (_, host, body, shadow) = Build();
+        body.Position = new Vector3(0f, height, 0f);
+        host.Step();
+        var patch = shadow.PatchObject!;
+        Assert.Equal(shown, patch.ActiveSelf);
+        if (shown) Assert.Equal(2f * scale, patch.LocalScale.Z, 2);
+    }
+
+    [Fact]
+    public void The_patch_goes_with_the_body()
+    {
+        var (runtime, host, body, shadow) = Build();
+        var patch = shadow.PatchObject!;
+        body.SetActive(false);
+        host.Step();
+        Assert.False(patch.ActiveSelf);
+        runtime.Destroy(body);
+        host.Step();
+        Assert.False(patch.Exists);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(9)]
+    [InlineData(0)]
+    public void Every_animal_and_its_dead_body_stand_on_a_shadow(int slot)
+    {
+        var f = new Savanna.Game.Tests.wildlife.WildlifeFixture();
+        var animal = f.Runtime.Spawn(TestAssets.Shared.Animals.ForSlot(slot)!, new Vector3(0f, 0f, 10f));
+        var dead = f.Runtime.Spawn(TestAssets.Shared.Animals.DeadBodyFor(slot)!, new Vector3(6f, 0f, 10f));
+        f.Host.RunFrames(3);
+        foreach (var root in new[] { animal, dead })
+        {
+            var shadow = root.Find<ContactShadow>()!;
+            Assert.Same(root.FindDescendant("body"), shadow.Target);
+            Assert.True(shadow.PatchObject!.ActiveSelf);
+            Assert.InRange(shadow.PatchObject.Position.Y, 0f, 0.1f);
+        }
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
