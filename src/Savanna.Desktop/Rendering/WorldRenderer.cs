@@ -95,7 +95,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _sky = Compile(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         _s = new SkyLocations(_sky);
-        foreach (var v in new[] { SurfaceVariant.Plain, SurfaceVariant.Textured, SurfaceVariant.Outline }) Program(v);
+        // Every look a level uses is compiled here, at start-up: software GL takes tens of milliseconds
+        // a program, which the first frame of a level would otherwise spend.
+        for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.Unlit | SurfaceVariant.PartDistance); v++) Program((SurfaceVariant)v);
+        Program(SurfaceVariant.Outline);
 
         _lineVao = Rlgl.LoadVertexArray();
 
