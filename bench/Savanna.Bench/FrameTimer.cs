@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Savanna.Bench;
 
 /// <summary>
-/// <c>--time-frames herd|pride|fire|level|action|recording|navigation|prediction|rays|tweens|drawlist [FRAMES]</c>: runs one of the benches'
+/// <c>--time-frames herd|pride|fire|level|tracers|crowd40..crowd320|action|recording|navigation|prediction|rays|tweens|drawlist [FRAMES]</c>: runs one of the benches'
 /// scenes for FRAMES frames (3000 by default; for the ray benches a frame is one prediction or a thousand
 /// casts) outside BenchmarkDotNet and prints the mean time and the bytes allocated per
 /// frame. Quick to run, and a steady process to attach a sampling profiler to.
@@ -82,6 +82,24 @@ internal static class FrameTimer
                 frame = bench.Frame;
                 break;
             }
+            case "tracers":
+            {
+                // The level frame with every bullet leaving its stretches of tracer.
+                var bench = new LevelFrameBench { Bullets = 20, Tracers = true };
+                bench.Setup();
+                frame = bench.Frame;
+                break;
+            }
+            case "crowd40":
+            case "crowd80":
+            case "crowd160":
+            case "crowd320":
+            {
+                var bench = new CrowdBench { Animals = int.Parse(which["crowd".Length..], System.Globalization.CultureInfo.InvariantCulture) };
+                bench.Setup();
+                frame = bench.Frame;
+                break;
+            }
             case "navigation":
             {
                 var bench = new NavigationBench();
@@ -104,7 +122,7 @@ internal static class FrameTimer
                 break;
             }
             default:
-                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, action, navigation, prediction, rays, tweens or drawlist");
+                Console.Error.WriteLine($"unknown scene '{which}': herd, pride, fire, level, tracers, crowd40 to crowd320, action, recording, navigation, prediction, rays, tweens or drawlist");
                 return true;
         }
         for (int i = 0; i < 300; i++) frame();

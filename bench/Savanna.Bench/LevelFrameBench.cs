@@ -19,7 +19,7 @@ namespace Savanna.Bench;
 /// The bullets fly a few metres above the animals, so the herd lives on (hits, deaths and the level's
 /// end are events, not the steady frame); those that leave the herd's ground are carried back to its
 /// far side, so the same 20 stay in flight for the whole run. With <see cref="Tracers"/> on, every hit
-/// ray leaves a stretch of tracer, an object made and removed per physics step: that is what allocates.
+/// ray leaves a stretch of tracer, taken from the scene's pool of faded ones: goal, no allocation either.
 /// <see cref="Bullets"/> 0 shows what the bullets add.
 /// </remarks>
 [MemoryDiagnoser]

@@ -17,7 +17,7 @@ internal sealed class DesktopOptions
           --data-dir DIR     keep the progress store and the log in DIR
           --seed N           seed the game's random numbers
           --size WxH         window size in pixels (default 1280x720, or the options' size)
-          --bench            measure frames per second: an empty frame against a busy scene
+          --bench            measure frames per second: an empty frame against a busy scene and the levels
           --time-start       time the start to the menu and the menu's switch to a level, then quit
           --write-icon FILE  write the game's icon as a PNG, then quit
           --version          print the game's version

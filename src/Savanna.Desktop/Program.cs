@@ -48,6 +48,7 @@ public static class Program
         var settings = KeyValueStore.Open(DataFolder.SettingsFile(dataDir), log);
         // The sounds, pictures and models, made once for the whole run.
         var assets = new GameAssets();
+        LevelWarmup.Start(assets);
         var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, Settings = settings });
         DesktopServices.Install(runtime, dataDir);
         int scene = options.Scene;

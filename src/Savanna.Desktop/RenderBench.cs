@@ -3,14 +3,16 @@ using System.Globalization;
 using Savanna.Desktop.Rendering;
 using Savanna.Runtime;
 using Savanna.Scenes;
+using Savanna.Scenes.Levels;
 using Savanna.Scenes.TestScenes;
+using Savanna.Scenes.World;
 
 namespace Savanna.Desktop;
 
 /// <summary>
 /// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
-/// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface),
-/// uncapped, then a small table.
+/// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface) and
+/// the three level scenes played and scoped, uncapped, then a small table.
 /// </summary>
 internal static class RenderBench
 {
@@ -37,6 +39,11 @@ internal static class RenderBench
         rows.Add(("empty frame", ms, split, host.World.Stats));
 
         var assets = new GameAssets();
+        // First, while nothing of a level has run in the process yet: the switch from the menu to a
+        // level as a player meets it, then one to another mode.
+        // As in the game, a level is built in the background from the start to ready the code; the menu's wait covers it.
+        LevelWarmup.Start(assets);
+        var loads = new[] { LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 0), LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 2) };
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
             var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
@@ -48,6 +55,21 @@ internal static class RenderBench
             rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}", ms, split, host.World.Stats));
         }
 
+        // The three levels as they are played, from the first stand, then through the scope at its highest zoom.
+        foreach (bool scoped in new[] { false, true })
+        {
+            for (int mode = 0; mode < LevelTable.ModeCount; mode++)
+            {
+                var level = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed ?? 1 });
+                TestScenes.Register(level, assets);
+                level.Scenes.LoadNow(LevelViews.IndexOf(mode, scoped));
+                host.Attach(level);
+                (ms, split) = Measure(host, frames);
+                string look = WorldLook.ForMode(mode).Name.ToLowerInvariant();
+                rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}", ms, split, host.World.Stats));
+            }
+        }
+
         if (options.Screenshot is string path)
         {
             var shot = host.Redraw();
@@ -57,7 +79,9 @@ internal static class RenderBench
 
         var inv = CultureInfo.InvariantCulture;
         double limit = rows[0].Ms;
-        Console.WriteLine($"Savanna renderer, {Raylib_cs.Raylib.GetRenderWidth()} x {Raylib_cs.Raylib.GetRenderHeight()}, uncapped, {frames} frames each after {Warmup} to warm up");
+        // The software rasterizer's thread count decides the figures as much as the scene does.
+        string threads = System.Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "unset";
+        Console.WriteLine($"Savanna renderer, {Raylib_cs.Raylib.GetRenderWidth()} x {Raylib_cs.Raylib.GetRenderHeight()}, uncapped, {frames} frames each after {Warmup} to warm up; LP_NUM_THREADS {threads}");
         Console.WriteLine();
         Console.WriteLine("| scene | ms / frame | fps | × empty | update / draw / present ms | draw calls | vertices | triangles |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
@@ -66,6 +90,8 @@ internal static class RenderBench
             Console.WriteLine(string.Format(inv, "| {0} | {1:F2} | {2:F0} | {3:F2} | {4:F2} / {5:F2} / {6:F2} | {7} | {8} | {9} |",
                 name, t, 1000.0 / t, t / limit, u, d, p, stats.DrawCalls, stats.Vertices, stats.Triangles));
         }
+        Console.WriteLine();
+        foreach (var load in loads) Console.WriteLine(LevelLoadBench.Describe(load));
         var merged = host.World.Scenery;
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",

@@ -26,6 +26,12 @@ public static class Layers
     /// <summary>The hit zones of the targets: what the aim mark looks for and bullets strike.</summary>
     public const int HitZone = 11;
 
+    /// <summary>Grass tufts and pebbles: scenery without colliders, small enough to be drawn only near.</summary>
+    public const int Grass = 12;
+
+    /// <summary>Bushes and thorn bushes: scenery without colliders, drawn to a middle distance.</summary>
+    public const int Brush = 13;
+
     /// <summary>The bit of one layer in a mask.</summary>
     public static int Mask(int layer) => 1 << layer;
 
@@ -46,6 +52,12 @@ public static class Layers
 
     /// <summary>The colliders that are no obstacle to the walkable grid: hit zones and ignore-ray-cast.</summary>
     public const int NotObstacles = (1 << HitZone) | (1 << IgnoreRaycast);
+
+    /// <summary>
+    /// The colliders a walking body passes through: the hit zones, which ride on animals whose walking
+    /// capsules already keep them apart from each other, the player and the scenery.
+    /// </summary>
+    public const int NotInTheWay = 1 << HitZone;
 
     /// <summary>A world camera's culling mask: everything but the guns, which their own camera draws.</summary>
     public const uint WorldCulling = ~(1u << Gun);

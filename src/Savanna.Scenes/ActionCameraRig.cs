@@ -54,7 +54,7 @@ public static class ActionCameraRig
         lens.NearClip = 0.05f;
         lens.FarClip = view.FarClip;
         lens.CullingMask = view.CullingMask;
-        lens.LayerCullDistances = (float[])view.LayerCullDistances.Clone();
+        World.SceneryCulling.Copy(view, lens);
 
         var listener = obj.Add<AudioListener>();
         listener.Enabled = false;

@@ -47,6 +47,7 @@ public static class LevelScene
 
         ApplyEnvironment(runtime, look);
         runtime.Navigation.IgnoredLayers = Layers.NotObstacles;
+        runtime.Physics.CharacterIgnoredLayers = Layers.NotInTheWay;
         var world = runtime.CreateObject("World");
         BuildSun(runtime, world, look);
 
@@ -115,6 +116,7 @@ public static class LevelScene
         camera.FieldOfView = 60f;
         camera.NearClip = 0.1f;
         camera.FarClip = 1500f;
+        SceneryCulling.Apply(camera);
         var listener = eye.Add<AudioListener>();
 
         var strike = runtime.CreateObject("DeadSound", root);
@@ -133,6 +135,7 @@ public static class LevelScene
         camera.Enabled = false;
         camera.NearClip = watched.NearClip;
         camera.FarClip = watched.FarClip;
+        SceneryCulling.Copy(watched, camera);
         var view = obj.Add<LastView>();
         view.Watched = watched;
         return view;

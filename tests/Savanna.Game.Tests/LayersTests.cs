@@ -17,6 +17,7 @@ public sealed class LayersTests
         { "Surfaces", Layers.Surfaces, [Layers.IgnoreRaycast, Layers.HitZone] },
         { "bullet ray", AS_Bullet.ignoreWalkThru, [2, 4, 26, 27, 29] },
         { "obstacles", ~Layers.NotObstacles, [Layers.IgnoreRaycast, Layers.HitZone] },
+        { "in a walker's way", ~Layers.NotInTheWay, [Layers.HitZone] },
     };
 
     [Theory]
@@ -46,6 +47,7 @@ public sealed class LayersTests
         host.RunFrames(3);
 
         Assert.Equal(Layers.NotObstacles, runtime.Navigation.IgnoredLayers);
+        Assert.Equal(Layers.NotInTheWay, runtime.Physics.CharacterIgnoredLayers);
         // The animals' zones; the ground's own zone stays on the ground's layer.
         var zones = runtime.FindAll<AS_BulletHiter>().Where(z => z.Owner.Root.Find<DamageManager>() is not null).ToList();
         Assert.NotEmpty(zones);

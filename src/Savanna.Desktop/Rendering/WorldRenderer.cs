@@ -98,9 +98,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _sky = Compile(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         _s = new SkyLocations(_sky);
-        foreach (var v in new[] { SurfaceVariant.Plain, SurfaceVariant.Textured, SurfaceVariant.Outline }) Program(v);
-        // The shadowed looks are compiled here too, so the first level frame does not wait for them.
-        foreach (var v in new[] { SurfaceVariant.Plain, SurfaceVariant.Textured, SurfaceVariant.PartDistance, SurfaceVariant.Textured | SurfaceVariant.PartDistance }) Program(v | SurfaceVariant.Shadowed);
+        // Every look a level uses is compiled here, at start-up: software GL takes tens of milliseconds
+        // a program, which the first frame of a level would otherwise spend.
+        for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.Unlit | SurfaceVariant.PartDistance); v++) Program((SurfaceVariant)v);
+        Program(SurfaceVariant.Outline);
+        for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.PartDistance); v++)
+        {
+            if (((SurfaceVariant)v & SurfaceVariant.Unlit) == 0) Program((SurfaceVariant)v | SurfaceVariant.Shadowed);
+        }
 
         _lineVao = Rlgl.LoadVertexArray();
 

@@ -33,6 +33,11 @@ public class AS_Bullet : Behaviour
     public string[] DestroyerTag = { "Finish" };
     public Vector3 WindSpeed;
     public Template? lineRenderer;
+
+    /// <summary>Seconds a stretch of tracer that does not fade by itself stays in the world.</summary>
+    private const float TracerLifetime = 10f;
+
+    private TracerPool? _tracers;
     public float HitDistance;
     public bool hited;
     public bool firsthited;
@@ -169,9 +174,20 @@ public class AS_Bullet : Behaviour
 
         if (lineRenderer is not null)
         {
-            var tracer = Spawn(lineRenderer, origin, Quaternion.Identity);
-            tracer.Find<LineRenderer>()?.SetPositions(origin, origin + d * length);
-            Destroy(tracer, 10f);
+            if (first)
+            {
+                // Once a shot: made and removed, like the shot's other marks.
+                var tracer = Spawn(lineRenderer, origin, Quaternion.Identity);
+                tracer.Find<LineRenderer>()?.SetPositions(origin, origin + d * length);
+                Destroy(tracer, TracerLifetime);
+            }
+            else
+            {
+                // Every physics step of the flight: faded stretches are used again.
+                var tracer = (_tracers ??= TracerPool.Of(Runtime)).Take(lineRenderer, origin, TracerLifetime);
+                tracer.Find<LineRenderer>()?.SetPositions(origin, origin + d * length);
+                tracer.Find<TracerFade>()?.Restart();
+            }
         }
 
         var hits = _hits;

@@ -18,12 +18,35 @@ public class TracerFade : Behaviour
     private LineRenderer? _line;
     private Color _start;
     private float _age;
+    private bool _placedThisFrame;
+
+    /// <summary>The pool a faded stretch goes back to, with the template it came from; none removes it.</summary>
+    internal TracerPool? Pool { get; set; }
+
+    internal Template? Template { get; set; }
 
     protected override void Started()
     {
         _line = Owner.Find<LineRenderer>();
         if (_line is null) return;
         _start = _line.Color;
+        KeepClearOfEyes();
+    }
+
+    /// <summary>Starts the fade again for a stretch taken back out of the pool, once its line is placed.</summary>
+    internal void Restart()
+    {
+        if (_line is null) return;
+        _age = 0f;
+        // Placed during the physics step: it starts fading next frame, as a fresh stretch would.
+        _placedThisFrame = true;
+        _line.Color = _start;
+        _line.Enabled = true;
+        KeepClearOfEyes();
+    }
+
+    private void KeepClearOfEyes()
+    {
         var cameras = Runtime.Rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -53,15 +76,22 @@ public class TracerFade : Behaviour
 
     protected override void Frame()
     {
-        if (_line is null || !_line.Enabled) return;
+        // A pooled stretch hidden whole by an eye still ages, or it would never go back to the pool.
+        if (_line is null || (!_line.Enabled && Pool is null)) return;
+        if (_placedThisFrame)
+        {
+            _placedThisFrame = false;
+            return;
+        }
         _age += Clock.Delta;
         float left = FadeTime > 0f ? 1f - _age / FadeTime : 0f;
         if (left <= 0f)
         {
             _line.Enabled = false;
-            Destroy(Owner);
+            if (Pool is not null && Live(Pool)) Pool.Retire(this);
+            else Destroy(Owner);
             return;
         }
-        _line.Color = _start.WithAlpha(_start.A * left);
+        if (_line.Enabled) _line.Color = _start.WithAlpha(_start.A * left);
     }
 }

@@ -91,6 +91,11 @@ public sealed class CharacterBody : Collider
 
     internal float HalfSegment => _halfSegment;
 
+    /// <summary>The bottom and top of the capsule's segment in the world, as last computed.</summary>
+    internal Vector3 SegmentBottom => _a;
+
+    internal Vector3 SegmentTop => _b;
+
     internal override Vector3 ShapeCenterLocal => _center * Vector3.Abs(WorldScale);
 
     // The capsule stays upright whatever its object's rotation.

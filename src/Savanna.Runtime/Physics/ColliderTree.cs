@@ -103,7 +103,14 @@ internal sealed class ColliderTree
     }
 
     /// <summary>Appends to <paramref name="results"/> every collider whose leaf box overlaps <paramref name="box"/>.</summary>
-    public void Query(in Bounds box, List<Collider> results)
+    public void Query(in Bounds box, List<Collider> results) => Query(box, results, 0);
+
+    /// <summary>
+    /// Appends to <paramref name="results"/> every collider whose leaf box overlaps <paramref name="box"/>,
+    /// but those on the layers of <paramref name="skipLayers"/> (a layer mask): in a crowd they would
+    /// outnumber the rest.
+    /// </summary>
+    public void Query(in Bounds box, List<Collider> results, int skipLayers)
     {
         if (_root == Null) return;
         var nodes = _nodes;
@@ -116,7 +123,8 @@ internal sealed class ColliderTree
             if (!Overlaps(node.Min, node.Max, box)) continue;
             if (node.IsLeaf)
             {
-                results.Add(node.Collider!);
+                var c = node.Collider!;
+                if (skipLayers == 0 || (skipLayers & (1 << c.Owner.Layer)) == 0) results.Add(c);
                 continue;
             }
             if (top + 2 > stack.Length) stack = GrowStack();

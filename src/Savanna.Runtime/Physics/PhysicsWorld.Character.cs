@@ -14,10 +14,17 @@ public sealed partial class PhysicsWorld
     // Slack in metres round a move's path when its obstacles are gathered.
     private const float ObstacleMargin = 0.05f;
 
-    /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own.</summary>
-    private static bool Blocks(Collider c, CharacterBody mover)
+    /// <summary>
+    /// Layers whose colliders a character body's move passes through (a layer mask; none by default):
+    /// parts that ride on bodies already kept apart by their own capsules, so they need not be met too.
+    /// </summary>
+    public int CharacterIgnoredLayers { get; set; }
+
+    /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own, nor on a layer walkers pass.</summary>
+    private bool Blocks(Collider c, CharacterBody mover)
     {
         if (c == mover || c.IsTrigger || !c.Registered || c.EmptyGeometry || c.Shape is null) return false;
+        if ((CharacterIgnoredLayers & (1 << c.Owner.Layer)) != 0) return false;
         if (c.AttachedBody is { IsKinematic: false }) return false;
         var self = mover.Owner;
         for (var o = c.Owner; o is not null; o = o.Parent)
@@ -37,7 +44,7 @@ public sealed partial class PhysicsWorld
         float r = body.WorldRadius, h = body.HalfSegment;
         var ext = new Vector3(r + reach, r + h + reach, r + reach);
         var box = new Bounds(pos - ext, pos + ext);
-        _tree.Query(box, _obstacles);
+        _tree.Query(box, _obstacles, CharacterIgnoredLayers);
         int kept = 0;
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -274,6 +281,19 @@ public sealed partial class PhysicsWorld
         {
             var c = _obstacles[i];
             if (!c.CachedBounds.Intersects(swept)) continue;
+            if (c is CharacterBody other)
+            {
+                // Two upright capsules: the mover's centre meets the other's capsule grown by the mover's
+                // radius and half segment, a ray test worked out exactly; crowds meet mostly each other.
+                var up = Rotations.Up * h;
+                if (!ShapeRay.Capsule(pos, dir, other.SegmentBottom - up, other.SegmentTop + up, radius + other.WorldRadius, out float t, out var outward)) continue;
+                if (!(t > 0f) || t > best) continue;
+                best = t;
+                bestNormal = outward.ToJ();
+                bestPoint = (pos + dir * t - outward * radius).ToJ();
+                found = true;
+                continue;
+            }
             ShapePose(c, out var shapePosition, out var shapeOrientation);
             if (!NarrowPhase.Sweep(capsule, c.Shape!, identity, shapeOrientation, position, shapePosition, sweep, zero,
                     out _, out JVector pointB, out JVector n, out float lambda)) continue;
@@ -313,12 +333,23 @@ public sealed partial class PhysicsWorld
             {
                 var c = _obstacles[i];
                 if (!c.CachedBounds.Intersects(box)) continue;
-                ShapePose(c, out var shapePosition, out var shapeOrientation);
-                if (!NarrowPhase.MprEpa(capsule, c.Shape!, JQuaternion.Identity, shapeOrientation, pos.ToJ(), shapePosition,
-                        out _, out _, out JVector normal, out float penetration, 0.01f)) continue;
+                Vector3 towards;
+                float penetration;
+                if (c is CharacterBody other)
+                {
+                    // Two upright capsules, worked out exactly: a crowd presses on mostly each other.
+                    if (!UprightOverlap(pos, r, h, other, out towards, out penetration)) continue;
+                }
+                else
+                {
+                    ShapePose(c, out var shapePosition, out var shapeOrientation);
+                    if (!NarrowPhase.MprEpa(capsule, c.Shape!, JQuaternion.Identity, shapeOrientation, pos.ToJ(), shapePosition,
+                            out _, out _, out JVector normal, out penetration, 0.01f)) continue;
+                    towards = normal.ToV();
+                }
                 if (!(penetration > 0f)) continue;
                 // The normal runs from the capsule towards the shape.
-                pos -= normal.ToV() * (penetration + body.SkinWidth);
+                pos -= towards * (penetration + body.SkinWidth);
                 var pushedBy = pos - start;
                 if (pushedBy.LengthSquared() > r * r) return start + pushedBy * (r / pushedBy.Length());
                 box = new Bounds(pos - ext, pos + ext);
@@ -327,6 +358,29 @@ public sealed partial class PhysicsWorld
             if (!pushed) break;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// How far an upright capsule at <paramref name="centre"/> overlaps another walking capsule, and the unit
+    /// direction from it towards the other; false when they do not overlap.
+    /// </summary>
+    private static bool UprightOverlap(Vector3 centre, float radius, float halfSegment, CharacterBody other, out Vector3 towards, out float depth)
+    {
+        towards = default;
+        depth = 0f;
+        var bottom = other.SegmentBottom;
+        float otherCentreY = (bottom.Y + other.SegmentTop.Y) * 0.5f;
+        float reach = radius + other.WorldRadius;
+        float dy = otherCentreY - centre.Y;
+        float gapY = MathF.Max(0f, MathF.Abs(dy) - halfSegment - other.HalfSegment);
+        var across = new Vector3(bottom.X - centre.X, 0f, bottom.Z - centre.Z);
+        var between = across + new Vector3(0f, MathF.Sign(dy) * gapY, 0f);
+        float distance = between.Length();
+        if (distance >= reach) return false;
+        depth = reach - distance;
+        // On one axis there is no side to prefer: part them along x.
+        towards = distance > 1e-6f ? between / distance : Vector3.UnitX;
+        return true;
     }
 
     /// <summary>Keeps a sideways move off terrain that is too steep to walk up.</summary>

@@ -41,12 +41,31 @@ public sealed class Camera : Behaviour
     /// <summary>True when this camera draws objects of <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1u << layer)) != 0;
 
-    /// <summary>How far objects of <paramref name="layer"/> are drawn, in metres: the layer's own distance, or the far plane when that is 0 or unset.</summary>
+    /// <summary>
+    /// The field of view in degrees that <see cref="LayerCullDistances"/> are set for; 0 (the default) takes
+    /// them as they stand. A narrower view (a scope) draws each layer farther by the ratio of the two views'
+    /// widths, so what is left out is no bigger on the screen at any zoom.
+    /// </summary>
+    public float CullFieldOfView { get; set; }
+
+    /// <summary>
+    /// How far objects of <paramref name="layer"/> are drawn, in metres: the layer's own distance (stretched
+    /// by the zoom past <see cref="CullFieldOfView"/>), or the far plane when that is 0, unset or nearer.
+    /// </summary>
     public float CullDistance(int layer)
     {
         var d = LayerCullDistances;
         float own = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0f;
-        return own > 0f && float.IsFinite(own) ? MathF.Min(own, FarClip) : FarClip;
+        if (!(own > 0f) || !float.IsFinite(own)) return FarClip;
+        return MathF.Min(own * ZoomStretch(), FarClip);
+    }
+
+    /// <summary>How many times farther the cull distances reach at this field of view than at <see cref="CullFieldOfView"/>; never below 1.</summary>
+    private float ZoomStretch()
+    {
+        float rest = CullFieldOfView, now = FieldOfView;
+        if (!(rest > 0f && rest < 180f) || !(now > 0f) || now >= rest) return 1f;
+        return MathF.Tan(rest * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(now * 0.5f * MathUtil.Deg2Rad);
     }
 
     /// <summary>Aspect ratio of the screen the camera draws to.</summary>

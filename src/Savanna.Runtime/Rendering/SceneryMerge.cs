@@ -118,6 +118,7 @@ public sealed class SceneryMerge
         MergedRenderers = 0;
 
         var groups = new Dictionary<(int Layer, int X, int Z, Material? Material, bool Casts), Builder>();
+        var remap = new int[1024];
         foreach (var r in world.Renderers)
         {
             if (!Takes(r)) continue;
@@ -132,12 +133,12 @@ public sealed class SceneryMerge
             float radius = mesh.Radius * MaxScale(r.Owner.LossyScale);
             if (radius <= CellSize)
             {
-                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Append(r, model, group is null, null);
+                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Append(r, model, group is null, null, ref remap);
             }
             else
             {
                 // Ground and other large pieces are cut along the cells too, so the view culls them piece by piece.
-                AppendByCell(r, model, group, groups);
+                AppendByCell(r, model, group, groups, ref remap);
             }
         }
 
@@ -151,7 +152,7 @@ public sealed class SceneryMerge
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?, bool), Builder> groups)
+    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?, bool), Builder> groups, ref int[] remap)
     {
         var mesh = r.Mesh!;
         var world = new Vector3[mesh.Vertices.Length];
@@ -167,7 +168,7 @@ public sealed class SceneryMerge
         }
         foreach (var ((x, z), triangles) in byCell)
         {
-            Builder.For(groups, (r.Owner.Layer, x, z, group, r.CastsShadows)).Append(r, model, group is null, triangles);
+            Builder.For(groups, (r.Owner.Layer, x, z, group, r.CastsShadows)).Append(r, model, group is null, triangles, ref remap);
         }
     }
 
@@ -188,8 +189,11 @@ public sealed class SceneryMerge
             return b;
         }
 
-        /// <summary>Bakes a renderer (or only the given triangles of it) into the chunk, in world space.</summary>
-        public void Append(MeshRenderer r, Matrix4x4 m, bool bakeColour, List<int>? triangles)
+        /// <summary>
+        /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space; the
+        /// <paramref name="remap"/> array is scratch room for the mesh's vertex numbers, shared by every builder of one merge.
+        /// </summary>
+        public void Append(MeshRenderer r, Matrix4x4 m, bool bakeColour, List<int>? triangles, ref int[] remap)
         {
             var mesh = r.Mesh!;
             Matrix4x4.Invert(m, out var inverse);
@@ -200,12 +204,21 @@ public sealed class SceneryMerge
             var idx = mesh.Indices;
             // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
             bool mirrored = m.GetDeterminant() < 0f;
-            var remap = new Dictionary<int, int>();
+            int count = mesh.Vertices.Length;
+            if (remap.Length < count) remap = new int[Math.Max(count, remap.Length * 2)];
+            var map = remap;
+            Array.Fill(map, -1, 0, count);
+            if (triangles is null)
+            {
+                _vertices.EnsureCapacity(_vertices.Count + count);
+                Indices.EnsureCapacity(Indices.Count + idx.Length);
+            }
             int Vertex(int i)
             {
-                if (remap.TryGetValue(i, out var at)) return at;
+                int at = map[i];
+                if (at >= 0) return at;
                 at = _vertices.Count;
-                remap[i] = at;
+                map[i] = at;
                 _vertices.Add(new Baked(
                     Vector3.Transform(mesh.Vertices[i], m),
                     MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)),

@@ -64,9 +64,9 @@ public static class LevelDebrief
         {
             float y = -84f - i * 36f;
             Label(runtime, card.Owner, "Debrief " + rows[i].Caption, rows[i].Caption, 17f, Muted, TextAlign.Left)
-                .Place(TopLeft, TopLeft, V(28f, y), V(196f, 28f), TopLeft);
+                .Place(TopLeft, TopLeft, V(28f, y), V(240f, 28f), TopLeft);
             var value = Label(runtime, card.Owner, "Debrief Value " + rows[i].Caption, "0", 22f, Color.White, TextAlign.Right);
-            value.Place(TopRight, TopRight, V(-28f, y), V(140f, 28f), TopRight);
+            value.Place(TopRight, TopRight, V(-28f, y), V(100f, 28f), TopRight);
             rows[i].Bind(value);
         }
         var watch = Button(runtime, card.Owner, "Watch The Shot", "WATCH THE SHOT", primary: true, () =>

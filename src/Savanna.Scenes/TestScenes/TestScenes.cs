@@ -31,6 +31,7 @@ public static class TestScenes
         AdShowcase.Register(runtime);
         ActionShots.Register(runtime, assets);
         ScriptedHunt.Register(runtime, assets);
+        LevelViews.Register(runtime, assets);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -42,6 +43,7 @@ public static class TestScenes
         _ => AdShowcase.IndexOf(name.ToLowerInvariant()) is int ads and >= 0 ? ads
             : ActionShots.IndexOf(name.ToLowerInvariant()) is int shot and >= 0 ? shot
             : ScriptedHunt.IndexOf(name.ToLowerInvariant()) is int hunt and >= 0 ? hunt
+            : LevelViews.IndexOf(name.ToLowerInvariant()) is int view and >= 0 ? view
             : AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Physics;
 using Savanna.Runtime.Rendering;
@@ -113,6 +114,7 @@ public sealed class SceneryBuilder
                 var at = _terrain.PointAt(p.X, p.Y);
                 var obj = _runtime.CreateObject("Grass " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
                 obj.Position = at;
+                obj.Layer = Layers.Grass;
                 AddRenderer(obj, SceneryMeshes.GrassPatch(_look, _terrain, at, _rng.Range(2.5f, 4f), tuftsPerPatch * 2 / 3, 9000 + i * 8 + k), _grass);
             }
             for (int k = 0; k < 3; k++)
@@ -121,6 +123,7 @@ public sealed class SceneryBuilder
                 var p = stand + toHerd * ahead + side * across;
                 if (!_terrain.Contains(p.X, p.Y)) continue;
                 var obj = _runtime.CreateObject("Pebble " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
+                obj.Layer = Layers.Grass;
                 float scale = _rng.Range(0.25f, 0.55f);
                 obj.Position = new Vector3(p.X, _terrain.HeightAt(p.X, p.Y) - 0.05f, p.Y);
                 obj.Rotation = Rotations.Euler(0f, _rng.Range(0f, 360f), 0f);
@@ -130,16 +133,24 @@ public sealed class SceneryBuilder
         }
     }
 
-    // Silhouettes on the rise beyond the playable ground, merged here into one mesh: spread round the
-    // whole horizon, they would otherwise cost a draw in every stretch of far land.
+    /// <summary>Pieces the far land's silhouettes are cut into round the level, so a view draws only the ones in front of it.</summary>
+    public const int FarSectors = 8;
+
+    // Silhouettes on the rise beyond the playable ground, merged into one mesh for each sector of the
+    // horizon: spread round the whole of it, they would otherwise cost a draw in every stretch of far
+    // land, and in one piece a scope would draw them all. At that distance the trees need few faces.
     private void FarLand(Mesh farLand, SceneryCounts counts, Dictionary<Kind, Mesh[]> meshes)
     {
         var verts = farLand.Vertices;
         int perRing = verts.Length / TerrainSkirt.RingCount;
-        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var sectors = new List<(Mesh, Matrix4x4, Color)>[FarSectors];
+        for (int i = 0; i < sectors.Length; i++) sectors[i] = new();
+        var farAcacias = Variants(4, v => SceneryMeshes.Acacia(_look, v, far: true));
+        var centre = _terrain.Centre;
+        int made = 0;
         void Add(Kind kind, int count)
         {
-            var variants = meshes[kind];
+            var variants = kind == Kind.Acacia ? farAcacias : meshes[kind];
             for (int i = 0; i < count; i++)
             {
                 // Rings 1 to 4: from just beyond the edge to about 140 m out. Vertices are world
@@ -149,18 +160,24 @@ public sealed class SceneryBuilder
                 var m = Matrix4x4.CreateScale(scale)
                     * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, _rng.Range(0f, 360f), 0f))
                     * Matrix4x4.CreateTranslation(p - new Vector3(0f, 0.3f * scale, 0f));
-                parts.Add((variants[_rng.Range(0, variants.Length)], m, Color.White));
+                float turn = MathF.Atan2(p.Z - centre.Z, p.X - centre.X) / (MathF.PI * 2f) + 0.5f;
+                int sector = Math.Clamp((int)(turn * FarSectors), 0, FarSectors - 1);
+                sectors[sector].Add((variants[_rng.Range(0, variants.Length)], m, Color.White));
+                made++;
             }
         }
         Add(Kind.Acacia, counts.FarTrees);
         Add(Kind.Boulder, counts.FarBoulders);
-        if (parts.Count == 0) return;
-        var obj = _runtime.CreateObject("Far Scenery", _root);
-        var r = obj.Add<MeshRenderer>();
-        r.Mesh = Mesh.Merge("far scenery", parts);
-        r.SharedMaterial = _vegetation;
-        r.CastsShadows = false; // beyond any shadow's reach, and one mesh round the whole horizon
-        _made += parts.Count;
+        for (int i = 0; i < sectors.Length; i++)
+        {
+            if (sectors[i].Count == 0) continue;
+            var obj = _runtime.CreateObject("Far Scenery " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), _root);
+            var r = obj.Add<MeshRenderer>();
+            r.Mesh = Mesh.Merge("far scenery", sectors[i]);
+            r.SharedMaterial = _vegetation;
+            r.CastsShadows = false; // beyond any shadow's reach
+        }
+        _made += made;
     }
 
     private static Mesh[] Variants(int count, Func<int, Mesh> make)
@@ -260,6 +277,8 @@ public sealed class SceneryBuilder
         }
         obj.Rotation = yaw;
         obj.LocalScale = new Vector3(scale);
+        // Bushes have no collider, so their layer only tells the cameras how far to draw them.
+        if (kind is Kind.Bush or Kind.ThornBush) obj.Layer = Layers.Brush;
         var material = kind is Kind.Rock or Kind.Boulder ? _stone : _vegetation;
         AddRenderer(obj, mesh, material);
         AddCollider(obj, kind, mesh);
@@ -282,6 +301,7 @@ public sealed class SceneryBuilder
             var mesh = SceneryMeshes.GrassPatch(_look, _terrain, at, _rng.Range(4f, 8f), tuftsPerPatch, 7000 + placed);
             var obj = _runtime.CreateObject("Grass " + (++_made).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), _root);
             obj.Position = at;
+            obj.Layer = Layers.Grass;
             AddRenderer(obj, mesh, _grass);
             placed++;
         }

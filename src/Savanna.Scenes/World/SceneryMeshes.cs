@@ -41,26 +41,29 @@ public static class SceneryMeshes
         return new Color(c.R * k, c.G * k * (1f + rng.Range(-amount, amount) * 0.5f), c.B * k, c.A);
     }
 
-    /// <summary>An umbrella thorn tree: a slim trunk forking into a wide, flat crown.</summary>
-    public static Mesh Acacia(WorldLook look, int variant)
+    /// <summary>
+    /// An umbrella thorn tree: a slim trunk forking into a wide, flat crown. The <paramref name="far"/> one
+    /// is the same tree with fewer faces, for the horizon, where a face is a pixel or two.
+    /// </summary>
+    public static Mesh Acacia(WorldLook look, int variant, bool far = false)
     {
         var rng = new ScatterRandom(1000 + variant);
         var p = new Parts();
         float h = rng.Range(2.6f, 3.6f);
         var lean = Rotations.Euler(rng.Range(-6f, 6f), 0f, rng.Range(-6f, 6f));
         var bark = Vary(look.Bark, rng, 0.08f);
-        Limb(p, Vector3.Zero, lean, 0.2f, 0.14f, h, 6, bark);
+        Limb(p, Vector3.Zero, lean, 0.2f, 0.14f, h, far ? 3 : 6, bark);
         var fork = LimbTip(Vector3.Zero, lean, h);
         float crown = rng.Range(2.4f, 3.4f);
         var leaf = Vary(look.Leaf, rng, 0.1f);
-        var blob = Meshes.Sphere(1f, 7, 3);
+        var blob = far ? Meshes.Sphere(1f, 5, 3) : Meshes.Sphere(1f, 7, 3);
         int branches = 2 + rng.Range(0, 2);
         for (int i = 0; i < branches; i++)
         {
             float yaw = i * 360f / branches + rng.Range(-25f, 25f);
             var up = Rotations.Euler(0f, yaw, 0f) * Rotations.AngleAxis(rng.Range(28f, 42f), Vector3.UnitX);
             float len = rng.Range(1.1f, 1.6f);
-            Limb(p, fork - new Vector3(0f, 0.1f, 0f), up, 0.1f, 0.06f, len, 4, bark);
+            Limb(p, fork - new Vector3(0f, 0.1f, 0f), up, 0.1f, 0.06f, len, far ? 3 : 4, bark);
             var tip = LimbTip(fork, up, len);
             float r = crown * rng.Range(0.55f, 0.75f);
             p.Add(blob, At(tip + new Vector3(0f, 0.25f, 0f), Quaternion.Identity, new Vector3(r, r * 0.28f, r)), Vary(leaf, rng, 0.06f));

@@ -59,7 +59,8 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
         Assert.True(f.Banner.ViewOf(Custom) is not null);
         Assert.All(AdTiers.All, t => Assert.False(f.Banner.IsFlagged(t)));
         // Failures are handled from the frame, never from within the load that caused them.
-        Assert.All(minutes, m => Assert.Equal(minutes[0].DeepestStack, m.DeepestStack));
+        // (It may only shrink: once the runtime compiles the hot calls again with inlining, they take fewer frames.)
+        Assert.All(minutes, m => Assert.InRange(m.DeepestStack, 1, minutes[0].DeepestStack));
         // Work per frame and what is kept stay bounded.
         Assert.InRange(last.MostEvents, 1, 16);
         Assert.InRange(last.Pending, 0, 16);

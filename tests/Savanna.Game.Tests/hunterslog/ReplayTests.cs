@@ -122,9 +122,12 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal(recording, f.Recorder.IsRecording);
             return spent;
         }
+        // The least of a few shots each: the runtime's late compilation of a hot method, which tests running
+        // beside this one can delay into the measured frames, shows in one shot, an allocating recorder in all.
+        long Least(bool recording) => Enumerable.Range(0, 3).Min(_ => Spent(recording));
         Spent(true);
         Spent(false);
-        Assert.Equal(Spent(false), Spent(true));
+        Assert.Equal(Least(false), Least(true));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Spoilt() => new()

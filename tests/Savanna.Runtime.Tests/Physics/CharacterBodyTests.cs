@@ -129,4 +129,29 @@ public class CharacterBodyTests
         scene.Host.RunFrames(30);
         Assert.Equal(0f, body.Owner.Position.Y, 1);
     }
+
+    // A wall on layer 11 across the path; the world lets walkers pass the layers in the mask.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1 << 11, true)]
+    [InlineData(1 << 12, false)]
+    [InlineData(~0, true)]
+    public void A_character_passes_the_colliders_of_the_layers_walkers_pass_and_no_others(int ignored, bool passes)
+    {
+        var scene = new PhysicsScene();
+        scene.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "floor");
+        scene.Box(new Vector3(0, 1.5f, 3), new Vector3(6, 3, 0.4f), layer: 11, name: "zone");
+        scene.Physics.CharacterIgnoredLayers = ignored;
+        var body = Character(scene, Vector3.Zero);
+
+        for (int i = 0; i < 60; i++)
+        {
+            body.Move(new Vector3(0f, -0.05f, 0.1f));
+            scene.Host.Step();
+        }
+
+        Assert.Equal(passes, body.Owner.Position.Z > 5f);
+        // The floor stays solid whatever the mask leaves out, unless it leaves out the floor's own layer.
+        if (ignored != ~0) Assert.InRange(body.Owner.Position.Y, -0.01f, 0.05f);
+    }
 }

@@ -220,6 +220,71 @@ public class MovingColliderTests
         Assert.InRange(zb, 3.0f, 3.8f);
     }
 
+    // A walker 0.4 m wide crosses the path of one standing still, set aside by the given offset (and
+    // raised by the given height); their capsules are 0.8 m apart when they touch.
+    [Theory]
+    [InlineData(0f, 0f)]       // head on: stopped short, or slid round
+    [InlineData(0.3f, 0f)]     // glancing: slides round its side
+    [InlineData(0.79f, 0f)]    // just touching
+    [InlineData(0f, 1.2f)]     // standing higher: the rounded ends meet
+    [InlineData(1.5f, 0f)]     // clear: walks straight past
+    public void A_walker_never_passes_through_one_standing_in_its_way(float offset, float raised)
+    {
+        var scene = new PhysicsScene();
+        var stander = Character(scene, new Vector3(offset, raised, 3f), "stander");
+        var walker = Character(scene, Vector3.Zero, "walker");
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 80; i++)
+        {
+            walker.Move(new Vector3(0f, 0f, 0.1f));
+            scene.Host.Step();
+            closest = MathF.Min(closest, CapsuleGap(walker, stander));
+        }
+
+        // Never inside by more than the skin the bodies keep.
+        Assert.True(closest > -0.03f, $"overlapped by {-closest} m");
+        if (offset >= 1.5f) Assert.InRange(walker.Owner.Position.X, -1e-4f, 1e-4f);
+        if (offset > 0f && offset < 0.8f) Assert.True(walker.Owner.Position.X < 0f, $"slid the wrong way: {walker.Owner.Position}");
+    }
+
+    // Two walkers 0.8 m apart when touching, started overlapping: set aside by the offset, one raised by the height.
+    [Theory]
+    [InlineData(0f, 0f)]       // on one spot
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.6f, 1.0f)]   // the rounded ends in each other
+    public void Walkers_started_inside_each_other_part_a_radius_a_move_at_most(float offset, float raised)
+    {
+        var scene = new PhysicsScene();
+        var still = Character(scene, new Vector3(offset, raised, 0f), "still");
+        var mover = Character(scene, Vector3.Zero, "mover");
+
+        var last = mover.Owner.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            mover.Move(Vector3.Zero);
+            var now = mover.Owner.Position;
+            Assert.True(Vector3.Distance(now, last) <= 0.4f + 1e-4f, $"move {i} jumped {Vector3.Distance(now, last)} m");
+            last = now;
+            scene.Host.Step();
+        }
+
+        Assert.True(CapsuleGap(mover, still) > -1e-3f, $"still {CapsuleGap(mover, still)} m inside");
+        // Pushed away from the other, not towards it.
+        if (offset > 0f) Assert.True(mover.Owner.Position.X < 0f, $"{mover.Owner.Position}");
+    }
+
+    /// <summary>The gap between two upright capsules (negative when they overlap).</summary>
+    private static float CapsuleGap(CharacterBody a, CharacterBody b)
+    {
+        var ca = a.Owner.Position + a.Center;
+        var cb = b.Owner.Position + b.Center;
+        float half = a.Height * 0.5f - a.Radius + b.Height * 0.5f - b.Radius;
+        float dy = MathF.Max(0f, MathF.Abs(ca.Y - cb.Y) - half);
+        float dxz = new Vector2(ca.X - cb.X, ca.Z - cb.Z).Length();
+        return MathF.Sqrt(dxz * dxz + dy * dy) - a.Radius - b.Radius;
+    }
+
     [Fact]
     public void A_character_that_starts_inside_a_bush_is_pushed_out_a_radius_a_move_and_walls_still_stop_it()
     {

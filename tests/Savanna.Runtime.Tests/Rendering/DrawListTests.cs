@@ -72,6 +72,31 @@ public class DrawListTests
         }
     }
 
+    // Layer 10 is cut off at 15 m for a 60 degree view; a narrower view stretches that by tan(30°) / tan(fov / 2).
+    [Theory]
+    [InlineData(60f, 60f, 14f, true)]
+    [InlineData(60f, 60f, 16f, false)]
+    [InlineData(60f, 30f, 31f, true)]    // 2.15 times: 32.3 m
+    [InlineData(60f, 30f, 34f, false)]
+    [InlineData(60f, 10f, 95f, true)]    // 6.6 times, capped by the far plane at 100 m
+    [InlineData(60f, 90f, 16f, false)]   // a wider view never draws nearer than the distance set
+    [InlineData(0f, 10f, 16f, false)]    // no field of view given: the distance stands at every zoom
+    public void A_narrower_view_draws_a_layer_farther_by_its_zoom(float restFov, float fov, float z, bool shown)
+    {
+        foreach (bool merged in MovingAndMerged)
+        {
+            var f = new DrawListFixture();
+            f.Camera.LayerCullDistances[10] = 15f;
+            f.Camera.CullFieldOfView = restFov;
+            f.Camera.FieldOfView = fov;
+            var r = f.Add("Grass", new Vector3(0f, 0f, z), isStatic: merged, layer: 10);
+
+            var view = f.View();
+
+            Assert.True(shown == DrawListFixture.Draws(view, r), $"merged: {merged}");
+        }
+    }
+
     [Fact]
     public void A_chunk_with_near_and_far_parts_is_kept_and_leaves_out_the_far_ones()
     {

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Savanna.Game;
+using Savanna.Game.menus;
+using Savanna.Runtime;
+using Savanna.Scenes;
+
+namespace Savanna.Desktop;
+
+/// <summary>
+/// The switch from the menu to a level as a player meets it, in the bench's window: the menu scene,
+/// the gun shop's play button, the loading picture's wait and the level's first frames, each frame
+/// timed by the wall clock. What it reports: the longest frame from the loading picture on, and how
+/// long after the switch (the start of the frame that builds the level) the level's first frame is done.
+/// </summary>
+internal static class LevelLoadBench
+{
+    /// <summary>Frames of the level timed after its first, so its first uploads are counted too.</summary>
+    private const int LevelFrames = 30;
+
+    public readonly record struct Result(int Mode, double LongestMs, double SwitchFrameMs, double FirstLevelFrameMs, int Frames);
+
+    public static Result Measure(DesktopHost host, GameAssets assets, int seed, int mode)
+    {
+        var game = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = seed, Log = new GameLog(0) });
+        game.Scenes.LoadNow(SceneCatalog.MenuScene);
+        host.Attach(game);
+        for (int i = 0; i < 30 && !host.ShouldStop; i++) host.Step();
+
+        var menu = game.FindFirst<MyMainMenu>();
+        if (menu is null) return new Result(mode, double.NaN, double.NaN, double.NaN, 0);
+        menu.m = mode;
+        menu.btnPress("GunToGamePlay");
+
+        int loads = game.Scenes.LoadCount;
+        double longest = 0, switchFrame = double.NaN, afterSwitch = double.NaN;
+        int frames = 0, levelFrames = -1;
+        // The wait is game time; a frame of more than a third of a second would be clamped, so it cannot stall here.
+        while (!host.ShouldStop && levelFrames < LevelFrames && frames < 100_000)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            frames++;
+            longest = Math.Max(longest, ms);
+            if (levelFrames >= 0)
+            {
+                if (levelFrames == 0) afterSwitch = switchFrame + ms;
+                levelFrames++;
+            }
+            else if (game.Scenes.LoadCount != loads)
+            {
+                // This frame ended by building the level.
+                switchFrame = ms;
+                levelFrames = 0;
+            }
+        }
+        return new Result(mode, longest, switchFrame, afterSwitch, frames);
+    }
+
+    public static string Describe(Result r) => string.Format(CultureInfo.InvariantCulture,
+        "menu to the level of mode {0}: longest frame from the loading picture on {1:F1} ms (the frame that builds the level {2:F1} ms); the level's first frame done {3:F1} ms after the switch",
+        r.Mode, r.LongestMs, r.SwitchFrameMs, r.FirstLevelFrameMs);
+}

@@ -1,0 +1,35 @@
+using Savanna.Game;
+using Savanna.Runtime;
+using Savanna.Runtime.Rendering;
+using Savanna.Scenes;
+
+namespace Savanna.Desktop;
+
+/// <summary>
+/// Readies the game's code ahead of its first use, on a background thread from start-up on: builds a
+/// level in a runtime of its own, runs its first frames, makes its draw list and lets it go. The first
+/// level a player opens would otherwise spend a good part of the switch compiling its builders and
+/// making its animals' models and pictures. (A build compiled ahead of time has nothing to compile, and
+/// still makes the assets here.)
+/// </summary>
+/// <remarks>
+/// The level's runtime is the warm-up's alone; the game's statics belong to the flow that began their
+/// session, so the warm-up's task has its own, and the assets are made to be shared by any thread.
+/// </remarks>
+internal static class LevelWarmup
+{
+    private static Task? _running;
+
+    /// <summary>Starts the warm-up, once per process; the task ends when the level has been built and drawn into a list.</summary>
+    public static Task Start(GameAssets assets) => _running ??= Task.Run(() => BuildALevel(assets));
+
+    /// <summary>A level of the first mode, built, run for a few frames and its scenery merged, in a runtime nobody else sees.</summary>
+    private static void BuildALevel(GameAssets assets)
+    {
+        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = 1, Log = new GameLog(0) });
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        for (int i = 0; i < 3; i++) runtime.RunFrame(1f / 60f);
+        new DrawListBuilder().Build(runtime.Rendering, 1280, 720);
+        runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
+    }
+}
