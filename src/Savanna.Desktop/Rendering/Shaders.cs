@@ -168,9 +168,9 @@ internal static class Shaders
         {
             float t = uShadowParams.y * 0.5;
             vec3 c = vec3(vShadow.xy, vShadow.z - uShadowBias);
-            float lit = texture(uShadowMap, c + vec3(-t, -t, 0.0)) + texture(uShadowMap, c + vec3(t, -t, 0.0))
-                + texture(uShadowMap, c + vec3(-t, t, 0.0)) + texture(uShadowMap, c + vec3(t, t, 0.0));
-            return mix(1.0, lit * 0.25, vShadowFade);
+            float lit = (texture(uShadowMap, c + vec3(-t, -t, 0.0)) + texture(uShadowMap, c + vec3(t, -t, 0.0))
+                + texture(uShadowMap, c + vec3(-t, t, 0.0)) + texture(uShadowMap, c + vec3(t, t, 0.0))) * 0.25;
+            return mix(1.0, lit, vShadowFade);
         }
         #endif
 

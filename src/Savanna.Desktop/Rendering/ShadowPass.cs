@@ -104,9 +104,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         else Rlgl.EnableFramebuffer(before);
         Rlgl.Viewport(0, 0, width, height);
         Field = field;
-        if (System.Environment.GetEnvironmentVariable("SHADOW_DEBUG") is not null && _dbg++ % 60 == 0) Console.Error.WriteLine($"shadow: chunks {draws.Chunks.Length} batches {draws.Batches.Length} copies {n - 1} half {field.HalfSize} dist {field.Distance} sun {field.SunDirection} view {draws.View}");
     }
-    private int _dbg;
 
     private void DrawMesh(GpuMesh gpu, int first, int count, ref RenderStats stats)
     {
