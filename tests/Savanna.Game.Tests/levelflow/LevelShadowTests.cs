@@ -1,7 +1,6 @@
 using Savanna.Game.effects;
 using Savanna.Game.wildlife;
 using Savanna.Runtime;
-using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
 
 namespace Savanna.Game.Tests.levelflow;
