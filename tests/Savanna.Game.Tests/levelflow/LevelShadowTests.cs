@@ -24,9 +24,10 @@ public sealed class LevelShadowTests
         Assert.InRange(flat.Count, 2, 3);
         Assert.All(flat, r => Assert.False(r.CastsShadows, r.Owner.Name));
         Assert.All(renderers.Where(r => r.Owner.Name.StartsWith("Grass ", StringComparison.Ordinal)), r => Assert.False(r.CastsShadows, r.Owner.Name));
-        foreach (var prefix in new[] { "Acacia ", "Baobab ", "Rock " })
+        // The modes differ in their kinds of tree and stone, not in whether they throw shadows.
+        foreach (var kinds in new[] { new[] { "Acacia ", "Baobab " }, new[] { "Rock ", "Boulder " } })
         {
-            var some = renderers.Where(r => r.Owner.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+            var some = renderers.Where(r => kinds.Any(k => r.Owner.Name.StartsWith(k, StringComparison.Ordinal))).ToList();
             Assert.NotEmpty(some);
             Assert.All(some, r => Assert.True(r.CastsShadows, r.Owner.Name));
         }
