@@ -68,7 +68,7 @@ internal static class RenderBench
                 // The same view with the sun's shadows off, then on, so their cost reads off two rows.
                 foreach (bool shadows in new[] { false, true })
                 {
-                    host.World.Shadows = shadows;
+                    level.Display.SetShadows(shadows);
                     (ms, split) = Measure(host, frames);
                     rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
                 }
