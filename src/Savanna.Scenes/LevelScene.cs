@@ -141,7 +141,8 @@ public static class LevelScene
         return view;
     }
 
-    private static void ApplyEnvironment(GameRuntime runtime, WorldLook look)
+    /// <summary>The sky, ambient light and fog of a land's look.</summary>
+    internal static void ApplyEnvironment(GameRuntime runtime, WorldLook look)
     {
         var env = runtime.Rendering.Environment;
         env.SkyTop = look.SkyTop;
@@ -153,7 +154,8 @@ public static class LevelScene
         env.FogEnabled = true;
     }
 
-    private static void BuildSun(GameRuntime runtime, SceneObject parent, WorldLook look)
+    /// <summary>The land's sun: the one directional light.</summary>
+    internal static void BuildSun(GameRuntime runtime, SceneObject parent, WorldLook look)
     {
         var sun = runtime.CreateObject("Sun", parent);
         sun.Rotation = look.SunRotation;

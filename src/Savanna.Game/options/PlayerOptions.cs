@@ -329,13 +329,7 @@ public sealed class PlayerOptions
         return v;
     }
 
-    private float ReadFloatChoice(string key, float[] choices)
-    {
-        float v = ReadFloat(key, choices[0], float.MinValue, float.MaxValue);
-        if (Array.IndexOf(choices, v) >= 0) return v;
-        Repaired(key, "is not one of the choices (" + v.ToString(CultureInfo.InvariantCulture) + ")");
-        return choices[0];
-    }
+    private float ReadFloatChoice(string key, float[] choices) => OneOf(key, choices, ReadFloat(key, choices[0], float.MinValue, float.MaxValue));
 
     private int ReadInt(string key, int fallback, int min, int max)
     {
@@ -355,11 +349,13 @@ public sealed class PlayerOptions
         return v;
     }
 
-    private int ReadIntChoice(string key, int[] choices)
+    private int ReadIntChoice(string key, int[] choices) => OneOf(key, choices, ReadInt(key, choices[0], int.MinValue, int.MaxValue));
+
+    /// <summary>A stored value that is one of the choices, else the first choice with one line.</summary>
+    private T OneOf<T>(string key, T[] choices, T value) where T : IFormattable
     {
-        int v = ReadInt(key, choices[0], int.MinValue, int.MaxValue);
-        if (Array.IndexOf(choices, v) >= 0) return v;
-        Repaired(key, "is not one of the choices (" + v.ToString(CultureInfo.InvariantCulture) + ")");
+        if (Array.IndexOf(choices, value) >= 0) return value;
+        Repaired(key, "is not one of the choices (" + value.ToString(null, CultureInfo.InvariantCulture) + ")");
         return choices[0];
     }
 

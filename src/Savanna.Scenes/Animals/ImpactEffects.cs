@@ -29,16 +29,18 @@ public sealed class ImpactEffects
     {
         // Lit from within a little, so the spray stays red in the dusk and through the haze.
         var blood = new Material("Blood", new Color(0.78f, 0.04f, 0.03f)) { Emission = new Color(0.30f, 0.01f, 0.01f) }.Freeze();
-        var bloodMist = new Material("Blood mist", new Color(0.62f, 0.05f, 0.04f)) { Emission = new Color(0.22f, 0.01f, 0.01f) }.Freeze();
+        // The mist is see-through, so it reads as a spray round the wound, not as a red ball over the animal.
+        var bloodMist = new Material("Blood mist", new Color(0.62f, 0.05f, 0.04f, 0.42f)) { Emission = new Color(0.22f, 0.01f, 0.01f) }.Freeze();
         var bloodMark = new Material("Blood mark", new Color(0.22f, 0.02f, 0.02f)).Freeze();
         // Paler than any ground colour, so a miss shows on tan earth and grey rock alike.
         var dust = new Material("Dust", new Color(0.90f, 0.84f, 0.72f)) { Emission = new Color(0.16f, 0.14f, 0.11f) }.Freeze();
+        var dustCloud = new Material("Dust cloud", new Color(0.90f, 0.84f, 0.72f, 0.55f)) { Emission = new Color(0.16f, 0.14f, 0.11f) }.Freeze();
         var hole = new Material("Bullet hole", Color.White).Freeze();
         BloodPuff = new Template("BloodPuff", rt => BuildPuff(rt, "BloodPuff", blood, bloodMist, 1f, mistRise: -0.15f));
         BloodMark = new Template("BloodMark", rt => BuildMark(rt, "BloodMark", _splat, bloodMark, new Vector3(0.28f, 0.01f, 0.22f)));
         DustPuff = new Template("DustPuff", rt =>
         {
-            var puff = BuildPuff(rt, "DustPuff", dust, dust, 1.5f, mistRise: 0.8f);
+            var puff = BuildPuff(rt, "DustPuff", dust, dustCloud, 1.5f, mistRise: 0.8f);
             flashes.AddStrikeSpark(rt, puff);
             return puff;
         });

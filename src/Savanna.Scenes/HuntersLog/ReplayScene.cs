@@ -64,22 +64,9 @@ public static class ReplayScene
         var design = LevelTable.Mode(mode);
         var look = WorldLook.ForMode(mode);
         var layout = LevelLayout.ForMode(mode);
-        var env = runtime.Rendering.Environment;
-        env.SkyTop = look.SkyTop;
-        env.SkyHorizon = look.SkyHorizon;
-        env.Ambient = look.Ambient;
-        env.FogColor = look.Fog;
-        env.FogStart = look.FogStart;
-        env.FogEnd = look.FogEnd;
-        env.FogEnabled = true;
-
+        LevelScene.ApplyEnvironment(runtime, look);
         var world = runtime.CreateObject("World");
-        var sun = runtime.CreateObject("Sun", world);
-        sun.Rotation = look.SunRotation;
-        var light = sun.Add<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = look.SunColor;
-        light.Intensity = look.SunIntensity;
+        LevelScene.BuildSun(runtime, world, look);
 
         var generator = new TerrainGenerator(look, layout, design.TerrainSeed);
         var terrain = generator.Generate();

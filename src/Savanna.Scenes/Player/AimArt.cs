@@ -31,27 +31,39 @@ public sealed class AimArt
     /// <summary>An animal aimed at: bold corners closed in, with a ring inside them.</summary>
     public Texture2D Locked => _locked.Value;
 
-    private static Texture2D Corners(string name, float reach, float arm, float half, bool ring)
+    private static Texture2D Corners(string name, float reach, float arm, float half, bool ring) => Paint(name, (ax, ay) =>
     {
-        var t = new Texture2D(name, Size, Size);
-        float c = Size / 2f - 0.5f;
-        var edge = new Color(0f, 0f, 0f, 0.8f);
-        for (int y = 0; y < Size; y++)
+        float ink = Corner(ax, ay, reach, arm, half);
+        float rim = Corner(ax, ay, reach, arm + 1.5f, half + 1.5f);
+        if (ring)
         {
-            for (int x = 0; x < Size; x++)
-            {
-                float ax = MathF.Abs(x - c), ay = MathF.Abs(y - c);
-                float ink = Corner(ax, ay, reach, arm, half);
-                if (ring) ink = MathF.Max(ink, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f));
-                float rim = Corner(ax, ay, reach, arm + 1.5f, half + 1.5f);
-                if (ring) rim = MathF.Max(rim, Band(MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f), half * 0.6f + 1.5f));
-                t[x, y] = ink > 0f ? Color.Lerp(edge, Color.White, ink) : rim > 0f ? edge.WithAlpha(edge.A * rim) : Color.Clear;
-            }
+            float r = MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - reach * 0.62f);
+            ink = MathF.Max(ink, Band(r, half * 0.6f));
+            rim = MathF.Max(rim, Band(r, half * 0.6f + 1.5f));
         }
-        return t;
-    }
+        return (ink, rim);
+    });
 
-    private static Texture2D Ticks(string name, float from, float to, float half, bool ring)
+    private static Texture2D Ticks(string name, float from, float to, float half, bool ring) => Paint(name, (ax, ay) =>
+    {
+        // Distance from the diagonal, and how far along it.
+        float across = MathF.Abs(ax - ay) * 0.70710678f;
+        float along = (ax + ay) * 0.70710678f;
+        float inRange = along >= from && along <= to ? 1f : 0f;
+        float ink = Band(across, half) * inRange;
+        float rim = Band(across, half + 1.5f) * (along >= from - 1.5f && along <= to + 1.5f ? 1f : 0f);
+        if (ring)
+        {
+            float r = MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - to * 0.95f);
+            ink = MathF.Max(ink, Band(r, half * 0.6f));
+            rim = MathF.Max(rim, Band(r, half * 0.6f + 1.5f));
+        }
+        return (ink, rim);
+    });
+
+    // A white mark with a dark rim, drawn from its shape's ink and rim at each pixel's offset from the centre
+    // (mirrored into all four quarters by the absolute offsets).
+    private static Texture2D Paint(string name, Func<float, float, (float Ink, float Rim)> shape)
     {
         var t = new Texture2D(name, Size, Size);
         float c = Size / 2f - 0.5f;
@@ -60,19 +72,7 @@ public sealed class AimArt
         {
             for (int x = 0; x < Size; x++)
             {
-                float ax = MathF.Abs(x - c), ay = MathF.Abs(y - c);
-                // Distance from the diagonal, and how far along it.
-                float across = MathF.Abs(ax - ay) * 0.70710678f;
-                float along = (ax + ay) * 0.70710678f;
-                float inRange = along >= from && along <= to ? 1f : 0f;
-                float ink = Band(across, half) * inRange;
-                float rim = Band(across, half + 1.5f) * (along >= from - 1.5f && along <= to + 1.5f ? 1f : 0f);
-                if (ring)
-                {
-                    float r = MathF.Abs(MathF.Sqrt(ax * ax + ay * ay) - to * 0.95f);
-                    ink = MathF.Max(ink, Band(r, half * 0.6f));
-                    rim = MathF.Max(rim, Band(r, half * 0.6f + 1.5f));
-                }
+                var (ink, rim) = shape(MathF.Abs(x - c), MathF.Abs(y - c));
                 t[x, y] = ink > 0f ? Color.Lerp(edge, Color.White, ink) : rim > 0f ? edge.WithAlpha(edge.A * rim) : Color.Clear;
             }
         }
