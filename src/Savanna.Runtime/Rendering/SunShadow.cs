@@ -88,7 +88,7 @@ public readonly record struct ShadowField
         var centre = position + forward * along;
 
         // The light's frame depends on the sun alone, so the map's axes never turn with the view.
-        var helper = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var helper = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Rotations.Up;
         var right = Vector3.Normalize(Vector3.Cross(helper, sun));
         var up = Vector3.Cross(sun, right);
         float texel = 2f * radius / resolution;
@@ -160,7 +160,7 @@ public readonly record struct ShadowField
 
 /// <summary>
 /// What the sun's shadow map is drawn from this frame: the box fitted to the last world view (the view
-/// the player sees), and within it every shown, opaque renderer and merged scenery that throws shadows
+/// the player sees), and within it every shown, opaque, lit renderer and merged scenery that throws shadows
 /// and is drawn by that view or by a view drawn over it (the gun in the hand).
 /// </summary>
 public sealed class ShadowDraws
@@ -244,7 +244,7 @@ internal sealed class ShadowCasters
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.CastsShadows && InMask(layers, c.Layer) && field.Holds(c.Centre, c.Radius)) _draws.ChunkList.Add(c);
+            if (c.CastsShadows && c.Material is not { Unlit: true } && InMask(layers, c.Layer) && field.Holds(c.Centre, c.Radius)) _draws.ChunkList.Add(c);
         }
 
         var renderers = world.Renderers;
@@ -253,8 +253,9 @@ internal sealed class ShadowCasters
             var r = renderers[i];
             if (!r.CastsShadows || r.StandsInForShadow || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || !InMask(layers, r.Owner.Layer)) continue;
             if (r.IsStatic && scenery.Takes(r)) continue;
+            // Surfaces seen through pass the light; unlit ones (flashes, glows) give light rather than block it.
             var mat = r.SharedMaterial;
-            if (mat is not null && (mat.Color.A < 0.999f || mat.Texture is { HasTransparency: true })) continue;
+            if (mat is not null && (mat.Unlit || mat.Color.A < 0.999f || mat.Texture is { HasTransparency: true })) continue;
             var model = r.Owner.LocalToWorld;
             var scale = r.Owner.LossyScale;
             var centre = Vector3.Transform(mesh.Centre, model);

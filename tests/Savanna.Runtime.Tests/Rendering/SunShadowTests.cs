@@ -124,6 +124,7 @@ public class SunShadowTests
         Plain,
         NoShadow,
         SeenThrough,
+        Unlit,
         Hidden,
         Gun,
         GunWithoutItsCamera,
@@ -138,6 +139,7 @@ public class SunShadowTests
     [InlineData(Caster.Plain, 150f, 10f, false)]     // far off to the side
     [InlineData(Caster.NoShadow, 0f, 10f, false)]    // the ground, grass
     [InlineData(Caster.SeenThrough, 0f, 10f, false)]
+    [InlineData(Caster.Unlit, 0f, 10f, false)]       // a muzzle flash, a lamp's glow
     [InlineData(Caster.Hidden, 0f, 10f, false)]
     [InlineData(Caster.Gun, 0.3f, 0.5f, true)]       // drawn by the gun's own camera over the view
     [InlineData(Caster.GunWithoutItsCamera, 0.3f, 0.5f, false)] // a layer no view draws
@@ -148,7 +150,12 @@ public class SunShadowTests
             var f = Sunlit();
             f.Camera.CullingMask = ~(1u << 8);
             bool gun = kind is Caster.Gun or Caster.GunWithoutItsCamera;
-            var material = kind == Caster.SeenThrough ? new Material("glass", new Color(1f, 1f, 1f, 0.4f)) : null;
+            var material = kind switch
+            {
+                Caster.SeenThrough => new Material("glass", new Color(1f, 1f, 1f, 0.4f)),
+                Caster.Unlit => new Material("glow", Color.White) { Unlit = true },
+                _ => null,
+            };
             var r = f.Add("Caster", new Vector3(x, 1f, z), material: material, isStatic: merged && !gun, layer: gun ? 8 : 0);
             r.CastsShadows = kind != Caster.NoShadow;
             r.Enabled = kind != Caster.Hidden;
