@@ -12,7 +12,7 @@ namespace Savanna.Desktop;
 /// <summary>
 /// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
 /// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface) and
-/// the three level scenes played and scoped, uncapped, then a small table.
+/// the three level scenes played and scoped, each with the sun's shadows off and on, uncapped, then a small table.
 /// </summary>
 internal static class RenderBench
 {
@@ -64,9 +64,14 @@ internal static class RenderBench
                 TestScenes.Register(level, assets);
                 level.Scenes.LoadNow(LevelViews.IndexOf(mode, scoped));
                 host.Attach(level);
-                (ms, split) = Measure(host, frames);
                 string look = WorldLook.ForMode(mode).Name.ToLowerInvariant();
-                rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}", ms, split, host.World.Stats));
+                // The same view with the sun's shadows off, then on, so their cost reads off two rows.
+                foreach (bool shadows in new[] { false, true })
+                {
+                    level.Display.SetShadows(shadows);
+                    (ms, split) = Measure(host, frames);
+                    rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
+                }
             }
         }
 

@@ -176,6 +176,7 @@ public static class LevelScene
         r.Mesh = Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours);
         r.SharedMaterial = material;
         r.IsStatic = true;
+        r.CastsShadows = false; // the ground takes shadows; its own slopes are lit by the sun's angle alone
         // The ground that bullets strike, feet stand on and the walkable grid follows.
         obj.Add<TerrainCollider>().SetHeights(terrain.Heights, terrain.CellSize);
 
@@ -183,6 +184,7 @@ public static class LevelScene
         var fr = far.Add<MeshRenderer>();
         fr.Mesh = TerrainSkirt.Build(terrain, colours, generator, look.Far);
         fr.SharedMaterial = material;
+        fr.CastsShadows = false;
         // Already one mesh, and always in view: merging would only cut it into hundreds of pieces.
         fr.IsStatic = false;
         return (obj, fr.Mesh);
@@ -196,6 +198,7 @@ public static class LevelScene
         r.Mesh = Meshes.Cylinder(LevelLayout.WaterholeRadius + 1.5f, LevelLayout.WaterholeRadius + 1.5f, 0.04f, 28);
         r.SharedMaterial = new Material("Water", look.Water) { Emission = look.Water * 0.15f };
         r.IsStatic = true;
+        r.CastsShadows = false;
         // Animals walk round the water, not through it; a bullet stops in it. The box stays inside the pool.
         var box = obj.Add<BoxCollider>();
         float side = LevelLayout.WaterholeRadius * 1.4f;

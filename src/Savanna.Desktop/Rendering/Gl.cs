@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Savanna.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls the renderer needs that Raylib's rlgl layer does not offer (a depth-only clear).
+/// The few OpenGL calls the renderer needs that Raylib's rlgl layer does not offer (a depth-only clear,
+/// the shadow map's depth comparison and offset).
 /// They go to the system's OpenGL library, which serves the context Raylib made current.
 /// </summary>
 internal static class Gl
@@ -35,6 +36,68 @@ internal static class Gl
 
     [DllImport(Library, EntryPoint = "glDepthMask")]
     private static extern void glDepthMask(byte flag);
+
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int LessOrEqual = 0x0203;
+    public const int PolygonOffsetFill = 0x8037;
+    public const int None = 0;
+
+    [DllImport(Library, EntryPoint = "glEnable")]
+    private static extern void glEnable(int cap);
+
+    [DllImport(Library, EntryPoint = "glDisable")]
+    private static extern void glDisable(int cap);
+
+    [DllImport(Library, EntryPoint = "glPolygonOffset")]
+    private static extern void glPolygonOffset(float factor, float units);
+
+    [DllImport(Library, EntryPoint = "glTexParameteri")]
+    private static extern void glTexParameteri(int target, int name, int value);
+
+    [DllImport(Library, EntryPoint = "glDrawBuffer")]
+    private static extern void glDrawBuffer(int buffer);
+
+    [DllImport(Library, EntryPoint = "glReadBuffer")]
+    private static extern void glReadBuffer(int buffer);
+
+    [DllImport(Library, EntryPoint = "glColorMask")]
+    private static extern void glColorMask(byte r, byte g, byte b, byte a);
+
+    /// <summary>Pushes the depth of what is drawn next away by the surface's slope and by a few steps of depth; zero factors switch it off.</summary>
+    public static void DepthOffset(float slope, float steps)
+    {
+        if (slope == 0f && steps == 0f)
+        {
+            glDisable(PolygonOffsetFill);
+            return;
+        }
+        glPolygonOffset(slope, steps);
+        glEnable(PolygonOffsetFill);
+    }
+
+    /// <summary>Makes the bound depth texture answer lookups with how much of it passes a depth test (filtered over its texels).</summary>
+    public static void CompareDepthOnLookup()
+    {
+        glTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        glTexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+    }
+
+    /// <summary>Tells the bound frame buffer it has no colour to draw to or read from.</summary>
+    public static void DepthOnlyBuffers()
+    {
+        glDrawBuffer(None);
+        glReadBuffer(None);
+    }
+
+    /// <summary>Turns colour writes off or on.</summary>
+    public static void ColorWrites(bool on)
+    {
+        byte b = on ? (byte)1 : (byte)0;
+        glColorMask(b, b, b, b);
+    }
 
     /// <summary>Clears only the depth buffer, so a camera can draw over the ones before it.</summary>
     public static void ClearDepth()

@@ -17,6 +17,9 @@ internal enum SurfaceVariant
 
     /// <summary>The outline hull: pushed out along smoothed normals, one flat colour.</summary>
     Outline = 8,
+
+    /// <summary>Lit surfaces near the view: the sunlight is dimmed where the sun's shadow map says it is blocked.</summary>
+    Shadowed = 16,
 }
 
 /// <summary>
@@ -37,8 +40,44 @@ internal static class Shaders
         if (v.HasFlag(SurfaceVariant.Unlit)) defines.Append("#define UNLIT\n");
         if (v.HasFlag(SurfaceVariant.PartDistance)) defines.Append("#define PART_DISTANCE\n");
         if (v.HasFlag(SurfaceVariant.Outline)) defines.Append("#define OUTLINE\n");
+        if (v.HasFlag(SurfaceVariant.Shadowed)) defines.Append("#define SHADOWED\n").Append(ShadowUniforms);
         return (defines + SurfaceVertex, defines + SurfaceFragment);
     }
+
+    /// <summary>
+    /// The sun's shadow map, as both stages of a shadowed surface read it: world to the map's clip space,
+    /// the depth texture compared on lookup, and the box's numbers.
+    /// </summary>
+    private const string ShadowUniforms = """
+        uniform mat4 uShadowMatrix;
+        uniform sampler2DShadow uShadowMap;
+        uniform vec4 uShadowParams;      // lookup's lift along the normal (m), one texel (map units), reach (m), fade length (m)
+        uniform float uShadowBias;       // lookup's depth moved towards the sun, map depth units
+
+        """;
+
+    /// <summary>Draws the casters' depth as the sun sees them; no colour.</summary>
+    public const string ShadowDepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 6) in vec4 iRow0;
+        layout(location = 7) in vec4 iRow1;
+        layout(location = 8) in vec4 iRow2;
+        uniform mat4 uShadowMatrix;
+        void main()
+        {
+            vec4 p = vec4(aPosition, 1.0);
+            vec3 world = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+            gl_Position = vec4(world, 1.0) * uShadowMatrix;
+        }
+        """;
+
+    public const string ShadowDepthFragment = """
+        #version 330
+        void main()
+        {
+        }
+        """;
 
     private const string SurfaceVertex = """
         layout(location = 0) in vec3 aPosition;
@@ -65,6 +104,10 @@ internal static class Shaders
         out vec2 vUv;
         out vec4 vColor;
         out float vFog;
+        #ifdef SHADOWED
+        out vec3 vShadow;
+        out float vShadowFade;
+        #endif
 
         // Normals go through the inverse transpose; for rotation × scale that is the matrix applied
         // to the normal divided by the squared scale of each axis.
@@ -97,6 +140,12 @@ internal static class Shaders
             vUv = aUv;
             vColor = aColor * iTint;
             float dist = distance(world, uCameraPos);
+        #ifdef SHADOWED
+            // Looked up a little off the surface, so it never shadows itself; fades out towards the reach.
+            vec3 lifted = world + normalize(vNormal) * uShadowParams.x;
+            vShadow = (vec4(lifted, 1.0) * uShadowMatrix).xyz * 0.5 + 0.5;
+            vShadowFade = clamp((uShadowParams.z - dist) / max(uShadowParams.w, 1e-3), 0.0, 1.0);
+        #endif
             if (uFog.x < 0.5) vFog = 1.0;
             else if (uFog.x < 1.5) vFog = clamp((uFog.z - dist) / max(uFog.z - uFog.y, 1e-3), 0.0, 1.0);
             else if (uFog.x < 2.5) vFog = exp(-uFog.w * dist);
@@ -110,6 +159,20 @@ internal static class Shaders
         in vec2 vUv;
         in vec4 vColor;
         in float vFog;
+        #ifdef SHADOWED
+        in vec3 vShadow;
+        in float vShadowFade;
+
+        // Four filtered lookups half a texel either side: a soft edge about three texels wide.
+        float sunShadow()
+        {
+            float t = uShadowParams.y * 0.5;
+            vec3 c = vec3(vShadow.xy, vShadow.z - uShadowBias);
+            float lit = (texture(uShadowMap, c + vec3(-t, -t, 0.0)) + texture(uShadowMap, c + vec3(t, -t, 0.0))
+                + texture(uShadowMap, c + vec3(-t, t, 0.0)) + texture(uShadowMap, c + vec3(t, t, 0.0))) * 0.25;
+            return mix(1.0, lit, vShadowFade);
+        }
+        #endif
 
         uniform sampler2D uTexture;
         uniform vec4 uTexTransform;      // scale.xy, offset.xy
@@ -141,7 +204,11 @@ internal static class Shaders
             vec3 color = base.rgb + uEmission;
         #else
             vec3 n = normalize(vNormal);
-            vec3 light = uAmbient * (0.7 + 0.3 * n.y) + uSunColor * max(dot(n, -uSunDirection), 0.0);
+            float sun = max(dot(n, -uSunDirection), 0.0);
+        #ifdef SHADOWED
+            if (sun > 0.0) sun *= sunShadow();
+        #endif
+            vec3 light = uAmbient * (0.7 + 0.3 * n.y) + uSunColor * sun;
             for (int i = 0; i < uLightCount; i++)
             {
                 vec4 lp = uLightPosition[i];

@@ -33,7 +33,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[16];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[32];
+    private readonly ShadowPass _shadows = new();
+    private bool _shadowed;
     private readonly Shader _sky;
     private readonly SkyLocations _s;
     private SurfaceProgram? _current;
@@ -87,6 +89,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         public required Shader Shader;
         public required SurfaceLocations U;
+        public ShadowLocations? Shadow;
         public long Pass = -1;
         public LookState Look;
     }
@@ -99,6 +102,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // a program, which the first frame of a level would otherwise spend.
         for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.Unlit | SurfaceVariant.PartDistance); v++) Program((SurfaceVariant)v);
         Program(SurfaceVariant.Outline);
+        for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.PartDistance); v++)
+        {
+            if (((SurfaceVariant)v & SurfaceVariant.Unlit) == 0) Program((SurfaceVariant)v | SurfaceVariant.Shadowed);
+        }
 
         _lineVao = Rlgl.LoadVertexArray();
 
@@ -129,6 +136,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public GpuCache Cache => _cache;
 
+    /// <summary>True (the default) to draw the sun's shadows near the view; off, only the stand-in patches under bodies.</summary>
+    public bool Shadows
+    {
+        get => _builder.Shadows;
+        set => _builder.Shadows = value;
+    }
+
     /// <summary>Pieces of merged scenery on the card: only those a view has drawn since the last merge.</summary>
     public int UploadedChunks => _chunks.Count;
 
@@ -145,14 +159,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var list = _builder.Build(runtime.Rendering, width, height);
         if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery.Builds);
+        _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
 
         var views = list.Views;
         for (int i = 0; i < views.Length; i++)
         {
             if (_instanceBuffers.Count <= i) _instanceBuffers.Add(new StreamBuffer());
+            _shadowed = _shadows.FallsIn(list.Shadow, i);
+            if (_shadowed) _shadows.BindMap();
             DrawView(list.World.Environment, views[i], _instanceBuffers[i], width, height, ref stats);
         }
         stats.Cameras = views.Length;
+        if (_shadows.Field.On) ShadowPass.UnbindMap();
         RestoreState();
         Stats = stats;
 
@@ -200,14 +218,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var m = d.Chunk.Material;
             int lights = d.NearLights ? LightCount : 0;
-            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights);
-            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights);
+            bool shade = Shade(d.Chunk.Centre, d.Chunk.Radius);
+            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights, shade);
+            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights, shade);
             DrawMesh(ChunkMesh(d.Chunk), instanceBuffer.Id, inst++, 1, ref stats);
         }
 
         foreach (var b in batches)
         {
-            ApplyLook(b.Texture, b.Offset, b.Scale, b.Unlit, b.Emission, 0f, b.NearLights ? LightCount : 0);
+            var middle = (b.Min + b.Max) * 0.5f;
+            ApplyLook(b.Texture, b.Offset, b.Scale, b.Unlit, b.Emission, 0f, b.NearLights ? LightCount : 0, Shade(middle, Vector3.Distance(b.Max, middle)));
             DrawMesh(_cache.Mesh(b.Mesh), instanceBuffer.Id, inst, b.Count, ref stats);
             inst += b.Count;
         }
@@ -237,7 +257,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var t in transparent)
             {
                 var m = t.Material;
-                ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, 0f, t.NearLights ? LightCount : 0);
+                ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, 0f, t.NearLights ? LightCount : 0, Shade(t.Centre, t.Radius));
                 DrawMesh(_cache.Mesh(t.Mesh), instanceBuffer.Id, inst++, 1, ref stats);
             }
             Rlgl.EnableDepthMask();
@@ -275,6 +295,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var t in view.Transparent) _instances[at++] = new GpuInstance(t.Instance.Model, t.Instance.Tint);
         _instanceCount = at;
     }
+
+    /// <summary>True when the sun's shadows fall in the view being drawn and reach a sphere of it.</summary>
+    private bool Shade(Vector3 centre, float radius) => _shadowed && _shadows.Field.Reaches(centre, radius);
 
     /// <summary>A chunk's mesh on the card, uploaded the first time a view draws it.</summary>
     private GpuMesh ChunkMesh(SceneryChunk chunk)
@@ -317,7 +340,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_programs[i] is { } p) return p;
         var (vs, fs) = Shaders.Surface(variant);
         var shader = Compile(vs, fs, "surface (" + variant + ")");
-        return _programs[i] = new SurfaceProgram { Shader = shader, U = new SurfaceLocations(shader) };
+        var shadow = variant.HasFlag(SurfaceVariant.Shadowed) ? new ShadowLocations(shader) : null;
+        return _programs[i] = new SurfaceProgram { Shader = shader, U = new SurfaceLocations(shader), Shadow = shadow };
     }
 
     /// <summary>Makes a program current, giving it this camera's uniforms the first time it is used in the pass.</summary>
@@ -346,6 +370,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetFloat(u.OutlineWidth, c.OutlineWidth);
             SetInt(u.Texture, 0);
             SetInt(u.LightCount, LightCount);
+            if (p.Shadow is not null) _shadows.Apply(p.Shadow);
             if (LightCount > 0)
             {
                 fixed (Vector4* lp = _lightPos) Rlgl.SetUniform(u.LightPosition, lp, (int)ShaderUniformDataType.Vec4, LightCount);
@@ -356,9 +381,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights)
+    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights, bool shade = false)
     {
-        var variant = (texture is null ? 0 : SurfaceVariant.Textured) | (unlit ? SurfaceVariant.Unlit : 0) | (partDistance > 0f ? SurfaceVariant.PartDistance : 0);
+        var variant = (texture is null ? 0 : SurfaceVariant.Textured) | (unlit ? SurfaceVariant.Unlit : 0) | (partDistance > 0f ? SurfaceVariant.PartDistance : 0)
+            | (shade && !unlit ? SurfaceVariant.Shadowed : 0);
         var p = Use(variant);
         if (texture is not null)
         {
@@ -525,6 +551,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         ForgetChunks(-1);
+        _shadows.Dispose();
         _cache.Dispose();
         foreach (var b in _instanceBuffers) b.Dispose();
         _lineBuffer.Dispose();

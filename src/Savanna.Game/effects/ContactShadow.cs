@@ -54,6 +54,9 @@ public sealed class ContactShadow : Behaviour
         _renderer = _patch.Add<MeshRenderer>();
         _renderer.Mesh = Patch;
         _renderer.SharedMaterial = Look;
+        // Near the view the sun's shadow map shadows the body; the patch stands in beyond it.
+        _renderer.StandsInForShadow = true;
+        _renderer.CastsShadows = false;
         Place();
     }
 

@@ -101,6 +101,7 @@ public sealed class PlayerOptions
     internal const string VSyncKey = "VSync";
     internal const string FrameCapKey = "FrameCap";
     internal const string FrameRateKey = "ShowFrameRate";
+    internal const string ShadowsKey = "Shadows";
     internal const string ScaleKey = "InterfaceScale";
 
     private readonly GameRuntime? _runtime;
@@ -187,6 +188,7 @@ public sealed class PlayerOptions
         // The game's own pace until the player picks another.
         if (Store!.HasKey(FrameCapKey)) runtime.Display.SetFrameCap(cap);
         runtime.Display.SetShowFrameRate(ReadFlag(FrameRateKey));
+        runtime.Display.SetShadows(ReadFlag(ShadowsKey, fallback: true));
         runtime.Display.SetInterfaceScale(ReadFloatChoice(ScaleKey, InterfaceScaleChoices));
         ControlBindings.Read(runtime.Input.Bindings, runtime.Settings, runtime.Log);
     }
@@ -261,6 +263,14 @@ public sealed class PlayerOptions
     {
         _runtime?.Display.SetShowFrameRate(on);
         SetFlag(FrameRateKey, on);
+    }
+
+    public bool Shadows => _runtime?.Display.Shadows ?? true;
+
+    public void SetShadows(bool on)
+    {
+        _runtime?.Display.SetShadows(on);
+        SetFlag(ShadowsKey, on);
     }
 
     public float InterfaceScale => _runtime?.Display.InterfaceScale ?? 1f;

@@ -37,6 +37,9 @@ public sealed class DisplaySettings
     /// <summary>The host shows the frames per second in a corner.</summary>
     public bool ShowFrameRate { get; private set; }
 
+    /// <summary>The sun throws shadows near the view (on by default); off, only the soft patches under bodies remain.</summary>
+    public bool Shadows { get; private set; } = true;
+
     /// <summary>Factor on the interface's fitted size; 1 by default, within <see cref="MinInterfaceScale"/>..<see cref="MaxInterfaceScale"/>.</summary>
     public float InterfaceScale => _interfaceScale;
 
@@ -68,6 +71,13 @@ public sealed class DisplaySettings
     {
         if (ShowFrameRate == on) return;
         ShowFrameRate = on;
+        Revision++;
+    }
+
+    public void SetShadows(bool on)
+    {
+        if (Shadows == on) return;
+        Shadows = on;
         Revision++;
     }
 

@@ -174,4 +174,7 @@ public sealed class DrawList
     public RenderWorld World { get; internal set; }
 
     public SceneryMerge Scenery { get; }
+
+    /// <summary>The sun's shadow box and what throws shadows into it.</summary>
+    public ShadowDraws Shadow { get; internal set; } = new();
 }

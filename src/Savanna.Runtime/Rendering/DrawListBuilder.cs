@@ -29,6 +29,8 @@ public sealed class DrawListBuilder
     private readonly List<Light> _nearLights = new();
     private readonly Comparison<Light> _byReach;
     private readonly Material _defaultMaterial = new("default", new Color(0.7f, 0.7f, 0.7f));
+    private readonly ShadowCasters _shadow = new();
+    private ShadowField _covering;
     private Vector3 _reachFrom;
     private long _frame;
 
@@ -38,7 +40,14 @@ public sealed class DrawListBuilder
         _maxLights = Math.Max(0, maxLights);
         _list = new DrawList(new RenderWorld(), _scenery);
         _byReach = (a, b) => Reach(a, _reachFrom).CompareTo(Reach(b, _reachFrom));
+        _list.Shadow = _shadow.Draws;
     }
+
+    /// <summary>True (the default) to fit the sun's shadow box and pick its casters each frame.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Texels along each side of the sun's shadow map.</summary>
+    public int ShadowResolution { get; set; } = 2048;
 
     /// <summary>The merged static scenery, refreshed by every <see cref="Build"/>.</summary>
     public SceneryMerge Scenery => _scenery;
@@ -62,15 +71,18 @@ public sealed class DrawListBuilder
         }
 
         float aspect = width / (float)Math.Max(1, height);
+        _shadow.Fit(_cameras, ShadowCasters.SunOf(world), aspect, Shadows, ShadowResolution);
         _list.ViewList.Clear();
         for (int i = 0; i < _cameras.Count; i++)
         {
             if (_views.Count <= i) _views.Add(new ViewDraws(_cameras[i], _maxLights));
             var view = _views[i];
             view.Camera = _cameras[i];
+            _covering = _shadow.Draws.FallsIn(i) ? _shadow.Draws.Field : default;
             Collect(world, view, aspect);
             _list.ViewList.Add(view);
         }
+        _shadow.Collect(world, _scenery, _cameras);
         PruneBatches();
         return _list;
     }
@@ -130,6 +142,7 @@ public sealed class DrawListBuilder
             if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || !cam.DrawsLayer(r.Owner.Layer)) continue;
             if (r.IsStatic && _scenery.Takes(r)) continue;
             var model = r.Owner.LocalToWorld;
+            if (r.StandsInForShadow && _covering.Covers(model.Translation)) continue;
             if (!Visible(view, r.Owner, mesh, model, out var centre, out float radius)) continue;
 
             var mat = r.SharedMaterial ?? _defaultMaterial;

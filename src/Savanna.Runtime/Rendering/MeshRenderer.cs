@@ -33,6 +33,15 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>True (the default) when the renderer throws a shadow in the sun's light near the camera.</summary>
+    public bool CastsShadows { get; set; } = true;
+
+    /// <summary>
+    /// A cheap stand-in for a shadow (a dark patch on the ground): drawn only where the sun's shadow map
+    /// does not reach, so a body is never shadowed twice.
+    /// </summary>
+    public bool StandsInForShadow { get; set; }
+
     /// <summary>Scenery that never moves: the renderer may merge it with others of the same material.</summary>
     public bool IsStatic { get; set; }
 

@@ -24,11 +24,14 @@ public sealed class SceneryChunk
 
     /// <summary>How far from <see cref="Centre"/> the farthest of its renderers' centres lies, in metres.</summary>
     public float PartReach { get; internal init; }
+
+    /// <summary>True when its renderers throw shadows; those that don't are merged apart.</summary>
+    public bool CastsShadows { get; internal init; }
 }
 
 /// <summary>
 /// Static scenery merged into few big meshes: renderers marked static, opaque and shown are grouped by
-/// layer, by a square of ground and by look, and baked into world-space vertices. Plain untextured lit
+/// layer, by a square of ground, by look and by whether they throw shadows, and baked into world-space vertices. Plain untextured lit
 /// materials differ only in colour, so they share one group and keep their colours in the vertices.
 /// The merge is rebuilt when the world's static version changes, or when a merged renderer is shown,
 /// hidden, or given another mesh, material or plain colour; one that moves leaves the merge for good.
@@ -114,7 +117,7 @@ public sealed class SceneryMerge
         Builds++;
         MergedRenderers = 0;
 
-        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material), Builder>();
+        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material, bool Casts), Builder>();
         var remap = new int[1024];
         foreach (var r in world.Renderers)
         {
@@ -130,7 +133,7 @@ public sealed class SceneryMerge
             float radius = mesh.Radius * MaxScale(r.Owner.LossyScale);
             if (radius <= CellSize)
             {
-                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group)).Append(r, model, group is null, null, ref remap);
+                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Append(r, model, group is null, null, ref remap);
             }
             else
             {
@@ -139,9 +142,9 @@ public sealed class SceneryMerge
             }
         }
 
-        foreach (var ((layer, x, z, material), b) in groups)
+        foreach (var ((layer, x, z, material, casts), b) in groups)
         {
-            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material));
+            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material, casts));
         }
     }
 
@@ -149,7 +152,7 @@ public sealed class SceneryMerge
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?), Builder> groups, ref int[] remap)
+    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?, bool), Builder> groups, ref int[] remap)
     {
         var mesh = r.Mesh!;
         var world = new Vector3[mesh.Vertices.Length];
@@ -165,7 +168,7 @@ public sealed class SceneryMerge
         }
         foreach (var ((x, z), triangles) in byCell)
         {
-            Builder.For(groups, (r.Owner.Layer, x, z, group)).Append(r, model, group is null, triangles, ref remap);
+            Builder.For(groups, (r.Owner.Layer, x, z, group, r.CastsShadows)).Append(r, model, group is null, triangles, ref remap);
         }
     }
 
@@ -180,7 +183,7 @@ public sealed class SceneryMerge
 
         public List<int> Indices { get; } = new();
 
-        public static Builder For(Dictionary<(int, int, int, Material?), Builder> groups, (int, int, int, Material?) key)
+        public static Builder For(Dictionary<(int, int, int, Material?, bool), Builder> groups, (int, int, int, Material?, bool) key)
         {
             if (!groups.TryGetValue(key, out var b)) groups[key] = b = new Builder();
             return b;
@@ -240,7 +243,7 @@ public sealed class SceneryMerge
             }
         }
 
-        public SceneryChunk Chunk(string name, int layer, Material? material)
+        public SceneryChunk Chunk(string name, int layer, Material? material, bool casts)
         {
             int n = _vertices.Count;
             var positions = new Vector3[n];
@@ -255,7 +258,7 @@ public sealed class SceneryMerge
             var geometry = new Mesh(name, positions, normals, uvs, Indices.ToArray(), colors);
             float reach = 0f;
             foreach (var o in _partCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
-            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach };
+            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach, CastsShadows = casts };
         }
     }
 }

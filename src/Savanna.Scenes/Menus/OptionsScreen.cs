@@ -296,6 +296,7 @@ public static class OptionsScreen
         b.Cycle(s, 4, "SHOW FRAME RATE", () => OnOff(PlayerOptions.Current.ShowFrameRate), () => PlayerOptions.Current.SetShowFrameRate(!PlayerOptions.Current.ShowFrameRate));
         b.Cycle(s, 5, "INTERFACE SCALE", () => Dec(PlayerOptions.Current.InterfaceScale * 100f) + "%",
             () => PlayerOptions.Current.SetInterfaceScale(Next(PlayerOptions.InterfaceScaleChoices, PlayerOptions.Current.InterfaceScale)));
+        b.Cycle(s, 6, "SHADOWS", () => OnOff(PlayerOptions.Current.Shadows), () => PlayerOptions.Current.SetShadows(!PlayerOptions.Current.Shadows));
     }
 
     // ---- helpers ----

@@ -79,6 +79,7 @@ public static class LevelDressing
             TextureScale = new Vector2(CloudTiles, CloudTiles),
             Unlit = true,
         };
+        r.CastsShadows = false;
         obj.Add<TexturePan>().scrollSpeed = wind.Length() * CloudDrift * CloudTiles / CloudSpan;
     }
 

@@ -175,6 +175,7 @@ public sealed class SceneryBuilder
             var r = obj.Add<MeshRenderer>();
             r.Mesh = Mesh.Merge("far scenery", sectors[i]);
             r.SharedMaterial = _vegetation;
+            r.CastsShadows = false; // beyond any shadow's reach
         }
         _made += made;
     }
@@ -332,11 +333,13 @@ public sealed class SceneryBuilder
         }
     }
 
-    private static void AddRenderer(SceneObject obj, Mesh mesh, Material material)
+    private void AddRenderer(SceneObject obj, Mesh mesh, Material material)
     {
         var r = obj.Add<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
         r.IsStatic = true;
+        // Grass lies too low and too thick to throw a shadow worth its cost.
+        r.CastsShadows = material != _grass;
     }
 }

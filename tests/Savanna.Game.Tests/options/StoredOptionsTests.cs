@@ -30,6 +30,8 @@ public sealed class StoredOptionsTests
         Assert.Equal((CuePalette.Standard, false, true), (o.Palette, o.Captions, o.HitMarker));
         var d = runtime.Display;
         Assert.Equal((null, false, null, false, 1f), (d.WindowSize, d.VSync, d.FrameCap, d.ShowFrameRate, d.InterfaceScale));
+        // Shadows are on until the player turns them off.
+        Assert.True(d.Shadows);
         Assert.False(runtime.Screen.Fullscreen);
         Assert.Empty(log.Lines);
     }
@@ -102,9 +104,11 @@ public sealed class StoredOptionsTests
             s.SetInt("FrameCap", 0);
             s.SetInt("ShowFrameRate", 1);
             s.SetFloat("InterfaceScale", 1.2f);
+            s.SetInt("Shadows", 0);
         });
         var d = runtime.Display;
         Assert.True(runtime.Screen.Fullscreen);
+        Assert.False(d.Shadows);
         Assert.Equal(((1600, 900), true, 0, true, 1.2f), (d.WindowSize!.Value, d.VSync, d.FrameCap!.Value, d.ShowFrameRate, d.InterfaceScale));
     }
 
@@ -117,5 +121,7 @@ public sealed class StoredOptionsTests
         Assert.Equal(0.5f, runtime.Settings.GetFloat("ScopedSensitivity"));
         Assert.Equal((int)ActionCameraMode.Never, runtime.Settings.GetInt("ActionCamera"));
         Assert.False(runtime.Store.HasKey("ScopedSensitivity"));
+        PlayerOptions.Current.SetShadows(false);
+        Assert.Equal((0, false), (runtime.Settings.GetInt("Shadows", 1), runtime.Display.Shadows));
     }
 }
