@@ -165,7 +165,8 @@ public static class LevelScene
         light.Intensity = look.SunIntensity;
     }
 
-    private static (SceneObject Ground, Mesh FarLand) BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, TerrainGenerator generator, WorldLook look)
+    /// <summary>The ground that takes shots and shadows, and the far land round it in the same look.</summary>
+    internal static (SceneObject Ground, Mesh FarLand) BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, TerrainGenerator generator, WorldLook look)
     {
         var colours = generator.Colours(terrain);
         var material = new Material("Ground", Color.White);

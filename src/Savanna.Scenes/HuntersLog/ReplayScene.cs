@@ -41,6 +41,7 @@ public static class ReplayScene
         camera.NearClip = 0.05f;
         camera.FarClip = 1500f;
         camera.FieldOfView = 60f;
+        SceneryCulling.Apply(camera);
 
         var playback = runtime.CreateObject("Replay").Add<ReplayPlayback>();
         playback.View = camera;
@@ -70,18 +71,8 @@ public static class ReplayScene
 
         var generator = new TerrainGenerator(look, layout, design.TerrainSeed);
         var terrain = generator.Generate();
-        var colours = generator.Colours(terrain);
-        var material = new Material("Ground", Color.White);
-        var ground = runtime.CreateObject("Terrain", world);
-        ground.Position = terrain.Origin;
-        var r = ground.Add<MeshRenderer>();
-        r.Mesh = Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours);
-        r.SharedMaterial = material;
-        r.IsStatic = true;
-        var far = runtime.CreateObject("Far Land", world).Add<MeshRenderer>();
-        far.Mesh = TerrainSkirt.Build(terrain, colours, generator, look.Far);
-        far.SharedMaterial = material;
-        new SceneryBuilder(runtime, world, terrain, layout, look, design.TerrainSeed * 7 + 3).Build(far.Mesh);
+        var (_, farLand) = LevelScene.BuildGround(runtime, world, terrain, generator, look);
+        new SceneryBuilder(runtime, world, terrain, layout, look, design.TerrainSeed * 7 + 3).Build(farLand);
     }
 
     private static SceneObject BulletMarker(GameRuntime runtime)
