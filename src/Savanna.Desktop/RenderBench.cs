@@ -51,8 +51,13 @@ internal static class RenderBench
             busy.Scenes.LoadNow(index);
             host.Attach(busy);
             int renderers = busy.Rendering.Renderers.Count;
-            (ms, split) = Measure(host, frames);
-            rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}", ms, split, host.World.Stats));
+            // Shadows off first: the row that compares with the table of a build without them.
+            foreach (bool shadows in new[] { false, true })
+            {
+                busy.Display.SetShadows(shadows);
+                (ms, split) = Measure(host, frames);
+                rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
+            }
         }
 
         // The three levels as they are played, from the first stand, then through the scope at its highest zoom.
