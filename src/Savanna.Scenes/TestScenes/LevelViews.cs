@@ -40,6 +40,8 @@ public static class LevelViews
     public static SceneObject Build(GameRuntime runtime, GameAssets assets, int mode, bool scoped)
     {
         runtime.Store.SetInt(_PlayerPref.CurrentLevelKey, 0);
+        // A hunt under way: the first start's controls card has been read and put away.
+        runtime.Store.SetInt(ControlsCard.SeenKey, 1);
         LevelScene.Build(runtime, mode, assets);
         // The director holds the view; the pointer stays free for whoever watches.
         runtime.Input.MouseLook = false;
