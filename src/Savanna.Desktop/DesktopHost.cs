@@ -66,6 +66,9 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>False skips the world's cameras, so a frame draws the interface alone over the cleared screen (the benchmark).</summary>
+    public bool DrawWorld { get; set; } = true;
+
     /// <summary>Real seconds every frame counts as however long it took (the fixed-step mode); null counts the measured time.</summary>
     public float? FixedFrameDelta { get; set; }
 
@@ -152,7 +155,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         World.Shadows = Runtime.Display.Shadows;
-        World.Render(Runtime, w, h);
+        if (DrawWorld) World.Render(Runtime, w, h);
         Interface.DrawWidgets(Runtime);
     }
 
