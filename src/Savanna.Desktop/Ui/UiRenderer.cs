@@ -109,7 +109,7 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), Segments(radius), tint);
         }
-        else
+        else if (img.Fill != ImageFill.Horizontal || !FilledBar.TryDraw(r, filled, Roundness(r, radius), Segments(radius), tint))
         {
             // A partly filled rounded bar: the whole rounded shape, clipped to the filled share.
             Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
