@@ -2,6 +2,7 @@ using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Desktop;
 
@@ -20,8 +21,17 @@ internal static class LevelWarmup
 {
     private static Task? _running;
 
-    /// <summary>Starts the warm-up, once per process; the task ends when the level has been built and drawn into a list.</summary>
-    public static Task Start(GameAssets assets) => _running ??= Task.Run(() => BuildALevel(assets));
+    /// <summary>
+    /// Starts the warm-up, once per process: the three modes' lands laid out on worker threads (so a
+    /// level's build only makes its objects) and a level built; the task ends when all of it is done.
+    /// </summary>
+    public static Task Start(GameAssets assets) => _running ??= Task.Run(() =>
+    {
+        var lands = new Task[LevelTable.ModeCount];
+        for (int mode = 0; mode < lands.Length; mode++) lands[mode] = assets.Lands.Prepare(mode);
+        BuildALevel(assets);
+        Task.WaitAll(lands);
+    });
 
     /// <summary>A level of the first mode, built, run for a few frames and its scenery merged, in a runtime nobody else sees.</summary>
     private static void BuildALevel(GameAssets assets)
