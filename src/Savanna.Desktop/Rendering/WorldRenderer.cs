@@ -158,7 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
 
         var list = _builder.Build(runtime.Rendering, width, height);
-        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery.Builds);
+        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
         _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
 
         var views = list.Views;
@@ -308,12 +308,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the chunks of an earlier merge: a new merge makes new chunks.</summary>
-    private void ForgetChunks(int build)
+    /// <summary>Frees the chunks of an earlier merge that a new merge has replaced; those it kept stay on the card.</summary>
+    private void ForgetChunks(SceneryMerge merge)
+    {
+        var kept = new HashSet<SceneryChunk>(merge.Chunks, ReferenceEqualityComparer.Instance);
+        foreach (var (chunk, gpu) in _chunks.ToList())
+        {
+            if (kept.Contains(chunk)) continue;
+            gpu.Dispose();
+            _chunks.Remove(chunk);
+        }
+        _chunkBuild = merge.Builds;
+    }
+
+    /// <summary>Frees every chunk on the card.</summary>
+    private void ForgetChunks()
     {
         foreach (var (_, gpu) in _chunks) gpu.Dispose();
         _chunks.Clear();
-        _chunkBuild = build;
+        _chunkBuild = -1;
     }
 
     /// <summary>The view's lights as the surface program reads them.</summary>
@@ -550,7 +563,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        ForgetChunks(-1);
+        ForgetChunks();
         _shadows.Dispose();
         _cache.Dispose();
         foreach (var b in _instanceBuffers) b.Dispose();
