@@ -143,8 +143,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
-    /// <summary>Pieces of merged scenery on the card: only those a view has drawn since the last merge.</summary>
-    public int UploadedChunks => _chunks.Count;
+    /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
+    public int UploadedChunks => Scenery.Chunks.Count(Holds);
 
     /// <summary>True when a view has drawn the chunk since it was merged, so it is on the card.</summary>
     public bool Holds(SceneryChunk chunk) => _chunks.ContainsKey(chunk);
@@ -308,13 +308,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the chunks of an earlier merge that a new merge has replaced; those it kept stay on the card.</summary>
+    /// <summary>Frees the chunks of earlier merges that the merge no longer keeps; those it keeps stay on the card for a scene drawn again.</summary>
     private void ForgetChunks(SceneryMerge merge)
     {
-        var kept = new HashSet<SceneryChunk>(merge.Chunks, ReferenceEqualityComparer.Instance);
         foreach (var (chunk, gpu) in _chunks.ToList())
         {
-            if (kept.Contains(chunk)) continue;
+            if (merge.Keeps(chunk)) continue;
             gpu.Dispose();
             _chunks.Remove(chunk);
         }

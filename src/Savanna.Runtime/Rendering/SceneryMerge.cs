@@ -51,6 +51,7 @@ public sealed class SceneryMerge
     private readonly Dictionary<MeshRenderer, Cut> _cuts = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Key, Group> _groups = new();
     private readonly Dictionary<Key, List<Group>> _recent = new();
+    private readonly HashSet<SceneryChunk> _kept = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Chunks kept per square, layer and look from earlier merges, newest first.</summary>
     public const int KeptPerSquare = 4;
@@ -98,6 +99,9 @@ public sealed class SceneryMerge
 
     /// <summary>How many times the scenery has been merged; the chunks whose renderers changed are new objects after each.</summary>
     public int Builds { get; private set; }
+
+    /// <summary>True when the chunk is one of the current merge's or one kept from an earlier merge for reuse: worth keeping on the card.</summary>
+    public bool Keeps(SceneryChunk chunk) => _kept.Contains(chunk);
 
     /// <summary>Chunks baked by the last merge; the rest were kept from the one before.</summary>
     public int BakedChunks { get; private set; }
@@ -232,7 +236,10 @@ public sealed class SceneryMerge
         int at = kept.FindIndex(k => ReferenceEquals(k.Chunk, g.Chunk));
         if (at >= 0) kept.RemoveAt(at);
         kept.Insert(0, g);
-        if (kept.Count > KeptPerSquare) kept.RemoveAt(kept.Count - 1);
+        _kept.Add(g.Chunk);
+        if (kept.Count <= KeptPerSquare) return;
+        _kept.Remove(kept[^1].Chunk!);
+        kept.RemoveAt(kept.Count - 1);
     }
 
     private static Group For(Dictionary<Key, Group> groups, Key key)

@@ -101,9 +101,15 @@ public class SceneryMergeReuseTests
             foreach (var r in rocks) r.Owner.Position += new Vector3(0.5f * (i + 1), 0f, 0f);
             other.Build();
         }
+        var pushedOut = chunks.Single(c => c.Layer == 10);
+        Assert.False(builder.Scenery.Keeps(pushedOut)); // the renderer may free it
+        // A square of bare ground, the same in every world, stays.
+        var bare = chunks.Single(c => c.Geometry.Name == "Scenery 0 (-1, 1)");
+        Assert.True(builder.Scenery.Keeps(bare));
+        Assert.Contains(bare, builder.Scenery.Chunks);
         var (late, _) = World(builder);
         late.Build();
-        Assert.DoesNotContain(builder.Scenery.Chunks, c => chunks.Contains(c) && c.Origins.Length > 0 && c.Layer == 10);
+        Assert.DoesNotContain(pushedOut, builder.Scenery.Chunks);
         SameAsAFreshMerge(late);
     }
 }
