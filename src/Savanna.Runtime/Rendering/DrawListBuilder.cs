@@ -46,8 +46,11 @@ public sealed class DrawListBuilder
     /// <summary>True (the default) to fit the sun's shadow box and pick its casters each frame.</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Texels along each side of the sun's shadow map.</summary>
-    public int ShadowResolution { get; set; } = 2048;
+    /// <summary>
+    /// Texels along each side of the sun's shadow map. 1024 by default: a texel of about 10 cm in the open
+    /// view, and the lookup's blend over it softens the edges as much as the view needs.
+    /// </summary>
+    public int ShadowResolution { get; set; } = 1024;
 
     /// <summary>The merged static scenery, refreshed by every <see cref="Build"/>.</summary>
     public SceneryMerge Scenery => _scenery;
