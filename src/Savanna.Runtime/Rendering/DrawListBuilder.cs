@@ -48,8 +48,9 @@ public sealed class DrawListBuilder
     public bool Shadows { get; set; } = true;
 
     /// <summary>
-    /// Texels along each side of the sun's shadow map. 1024 by default: a texel of about 10 cm in the open
-    /// view, and the lookup's blend over it softens the edges as much as the view needs.
+    /// Texels along each side of the sun's shadow map in the open view. 1024 by default: a texel of about
+    /// 10 cm, and the lookup's blend over it softens the edges as much as the view needs; a scope's view,
+    /// which magnifies them, gets twice as many (<see cref="ShadowField.Texels"/>).
     /// </summary>
     public int ShadowResolution { get; set; } = 1024;
 

@@ -118,6 +118,13 @@ public readonly record struct ShadowField
         };
     }
 
+    /// <summary>
+    /// Texels along the map's side for a view: the open view's number, doubled for a view at least twice
+    /// as narrow (a scope), whose magnification would show the open view's texels as steps.
+    /// </summary>
+    public static int Texels(int openView, float fieldOfView)
+        => fieldOfView < RestFieldOfView * 0.5f ? Math.Min(openView * 2, 4096) : openView;
+
     /// <summary>The reach for a view of this field of view: as much farther as the view is narrower, within <see cref="MaxReach"/>.</summary>
     public static float StretchedReach(float fieldOfView)
     {
@@ -232,7 +239,7 @@ internal sealed class ShadowCasters
             var owner = cameras[i].Owner;
             _draws.View = i;
             var lens = Lens.Of(cameras[i], aspect);
-            _draws.Field = ShadowField.Fit(owner.Position, owner.Rotation, lens, sun.Owner.Forward, resolution, lens.Within(windowMin, windowMax));
+            _draws.Field = ShadowField.Fit(owner.Position, owner.Rotation, lens, sun.Owner.Forward, ShadowField.Texels(resolution, lens.FieldOfView), lens.Within(windowMin, windowMax));
             return;
         }
     }
