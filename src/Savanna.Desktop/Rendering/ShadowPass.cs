@@ -124,7 +124,10 @@ internal sealed unsafe class ShadowPass : IDisposable
         stats.Vertices += gpu.Vertices * count;
     }
 
-    /// <summary>Makes the map's depth texture and frame buffer, or remakes them at a new size; false if the driver refuses.</summary>
+    /// <summary>
+    /// Makes the map's depth texture and frame buffer at a size, or takes the spare of that size; the map
+    /// it replaces becomes the spare. False if the driver refuses.
+    /// </summary>
     private bool Ready(int size)
     {
         if (_frameBuffer != 0 && _size == size) return true;
