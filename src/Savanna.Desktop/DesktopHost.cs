@@ -154,6 +154,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;
         World.Render(Runtime, w, h);
         if (DrawsInterface) Interface.DrawWidgets(Runtime);

@@ -144,8 +144,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
-    /// <summary>Pieces of merged scenery on the card: only those a view has drawn since the last merge.</summary>
-    public int UploadedChunks => _chunks.Count;
+    /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
+    public int UploadedChunks => Scenery.Chunks.Count(Holds);
 
     /// <summary>True when a view has drawn the chunk since it was merged, so it is on the card.</summary>
     public bool Holds(SceneryChunk chunk) => _chunks.ContainsKey(chunk);
@@ -159,7 +159,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
 
         var list = _builder.Build(runtime.Rendering, width, height);
-        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery.Builds);
+        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
         _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
 
         // After the shadow map, which has a picture of its own: the views draw only in the frame's window.
@@ -314,12 +314,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the chunks of an earlier merge: a new merge makes new chunks.</summary>
-    private void ForgetChunks(int build)
+    /// <summary>Frees the chunks of earlier merges that the merge no longer keeps; those it keeps stay on the card for a scene drawn again.</summary>
+    private void ForgetChunks(SceneryMerge merge)
+    {
+        foreach (var (chunk, gpu) in _chunks.ToList())
+        {
+            if (merge.Keeps(chunk)) continue;
+            gpu.Dispose();
+            _chunks.Remove(chunk);
+        }
+        _chunkBuild = merge.Builds;
+    }
+
+    /// <summary>Frees every chunk on the card.</summary>
+    private void ForgetChunks()
     {
         foreach (var (_, gpu) in _chunks) gpu.Dispose();
         _chunks.Clear();
-        _chunkBuild = build;
+        _chunkBuild = -1;
     }
 
     /// <summary>The view's lights as the surface program reads them.</summary>
@@ -556,7 +568,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        ForgetChunks(-1);
+        ForgetChunks();
         _shadows.Dispose();
         _mask.Dispose();
         _cache.Dispose();
