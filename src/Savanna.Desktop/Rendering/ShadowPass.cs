@@ -37,6 +37,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     private uint _map;
     private int _size;
 
+    // Sizes the driver would not make a frame buffer for: asked again every frame, it would log every frame.
+    private readonly HashSet<int> _refused = new();
+
     // The map of the other size last used, kept so that scoping in and out does not make a map each time.
     private uint _spareFrameBuffer;
     private uint _spareMap;
@@ -131,6 +134,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     private bool Ready(int size)
     {
         if (_frameBuffer != 0 && _size == size) return true;
+        if (_refused.Contains(size)) return false;
         if (_spareFrameBuffer != 0 && _spareSize == size)
         {
             (_frameBuffer, _map, _size, _spareFrameBuffer, _spareMap, _spareSize) = (_spareFrameBuffer, _spareMap, _spareSize, _frameBuffer, _map, _size);
@@ -158,6 +162,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.DisableTexture();
         _size = size;
         if (complete) return true;
+        _refused.Add(size);
         Console.Error.WriteLine("Savanna: the shadow map's frame buffer is not complete; drawing without sun shadows");
         Free();
         _size = size;
