@@ -8,6 +8,15 @@ public sealed partial class PhysicsWorld
 {
     private CharacterBody? _mover;
 
+    /// <summary>Counts of what character moves did, for the benches' probes.</summary>
+    internal struct MoveCounts
+    {
+        public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers;
+        public double Reach;
+    }
+
+    internal MoveCounts Counts;
+
     // What a character's move may meet, gathered once per move from the tree round its whole path.
     private readonly List<Collider> _obstacles = new();
 
@@ -45,6 +54,8 @@ public sealed partial class PhysicsWorld
         var ext = new Vector3(r + reach, r + h + reach, r + reach);
         var box = new Bounds(pos - ext, pos + ext);
         _tree.Query(box, _obstacles, CharacterIgnoredLayers);
+        Counts.Gathers++;
+        Counts.Found += _obstacles.Count;
         int kept = 0;
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -56,6 +67,7 @@ public sealed partial class PhysicsWorld
             _obstacles[kept++] = c;
         }
         _obstacles.RemoveRange(kept, _obstacles.Count - kept);
+        Counts.Kept += kept;
     }
 
     /// <summary>Where a collider's engine shape stands now: on its own pose, or on its body's object's.</summary>
@@ -92,23 +104,35 @@ public sealed partial class PhysicsWorld
         var groundNormal = Rotations.Up;
         bool wasGrounded = body.IsGrounded;
 
-        // No phase below carries the capsule further than its own length (sliding only shortens what is
-        // left), so the whole path, with the step's lift and the ground probe, bounds where it can go.
+        var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
+        float up = MathF.Max(displacement.Y, 0f);
+        float down = MathF.Max(-displacement.Y, 0f);
+        float step = wasGrounded && horizontal.LengthSquared() > 1e-12f && up <= 0f ? MathF.Max(0f, body.StepOffset) : 0f;
+        float across = horizontal.Length();
+
+        // No phase carries the capsule further than its own length (sliding only shortens what is left),
+        // so the phases' lengths, with the ground probe, bound where it can go. A fall is bounded by the
+        // terrain too: whatever lies below it the capsule cannot reach, so a fast fall (a body that keeps
+        // its last fall speed on the ground) looks no wider round itself than a walk does.
         float skinWidth = MathF.Max(body.SkinWidth, 1e-4f);
-        float reach = displacement.Length() + 2f * MathF.Max(0f, body.StepOffset) + 4f * skinWidth + 0.01f + ObstacleMargin;
+        float slack = 4f * skinWidth + 0.01f + ObstacleMargin;
+        float fall = MathF.Min(down + step, FallRoom(body, start, across));
+        float reach = up + step + across + fall + slack;
 
         _mover = body;
+        Counts.Moves++;
+        Counts.Reach += reach;
         try
         {
             GatherObstacles(body, pos, reach);
+            var gatheredAt = pos;
             var before = pos;
             pos = Depenetrate(body, pos);
-            if (pos != before) GatherObstacles(body, pos, reach);
-
-            var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
-            float up = MathF.Max(displacement.Y, 0f);
-            float down = MathF.Max(-displacement.Y, 0f);
-            float step = wasGrounded && horizontal.LengthSquared() > 1e-12f && up <= 0f ? MathF.Max(0f, body.StepOffset) : 0f;
+            if (pos != before)
+            {
+                GatherObstacles(body, pos, reach);
+                gatheredAt = pos;
+            }
 
             // Up (with the step's lift), across, then down (dropping the lift again).
             if (up + step > 0f)
@@ -126,7 +150,14 @@ public sealed partial class PhysicsWorld
             }
             if (down + step > 0f)
             {
-                Slide(body, ref pos, -Rotations.Up * (down + step), cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
+                float drop = MathF.Min(down + step, FallRoom(body, pos, 0f));
+                // Downhill the terrain may have fallen away further than the gathering allowed for.
+                if (Vector3.Distance(pos, gatheredAt) + drop + slack > reach)
+                {
+                    GatherObstacles(body, pos, drop + slack);
+                    Counts.Regathers++;
+                }
+                Slide(body, ref pos, -Rotations.Up * drop, cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
             }
             TerrainBelow(body, ref pos, cosSlope, displacement.Y <= 0f, ref sides, ref grounded, ref groundNormal);
 
@@ -157,6 +188,22 @@ public sealed partial class PhysicsWorld
         float dt = _runtime.Clock.Delta;
         body.Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         return sides;
+    }
+
+    /// <summary>
+    /// How far a capsule centred at <paramref name="centre"/> can fall before the terrain stops it, after a
+    /// sideways move of up to <paramref name="across"/> metres (the ground there may lie lower by as much on
+    /// slopes up to 45 degrees), with room for the landing's contact; unbounded where no terrain lies below.
+    /// </summary>
+    private float FallRoom(CharacterBody body, Vector3 centre, float across)
+    {
+        var bottom = centre - Rotations.Up * body.HalfSegment;
+        var terrain = TerrainUnder(bottom);
+        if (terrain is null) return float.PositiveInfinity;
+        var n = terrain.NormalAt(bottom.X, bottom.Z);
+        float minY = terrain.HeightAt(bottom.X, bottom.Z) + body.WorldRadius / MathF.Max(n.Y, 0.05f);
+        float skin = MathF.Max(body.SkinWidth, 1e-4f);
+        return MathF.Max(0f, bottom.Y - minY) + across + 4f * skin + 0.01f;
     }
 
     private enum Phase
@@ -247,7 +294,8 @@ public sealed partial class PhysicsWorld
     {
         normal = default;
         var hit = default(RaycastHit);
-        if (!CastNearest(origin, direction, maxDistance, AllLayers, ref hit)) return false;
+        // What walkers pass through is no ground to them either.
+        if (!CastNearest(origin, direction, maxDistance, AllLayers & ~CharacterIgnoredLayers, ref hit)) return false;
         if (hit.Collider == self) return false;
         normal = hit.Normal;
         return true;
@@ -264,6 +312,7 @@ public sealed partial class PhysicsWorld
         normal = default;
         contact = default;
         float radius = body.WorldRadius;
+        Counts.Sweeps++;
         if (!(radius > 0f) || _obstacles.Count == 0) return false;
         float h = body.HalfSegment;
         var capsule = new SupportPrimitives.Capsule(radius, h);
@@ -281,6 +330,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _obstacles[i];
             if (!c.CachedBounds.Intersects(swept)) continue;
+            Counts.Tests++;
             if (c is CharacterBody other)
             {
                 // Two upright capsules: the mover's centre meets the other's capsule grown by the mover's
@@ -348,6 +398,7 @@ public sealed partial class PhysicsWorld
                     towards = normal.ToV();
                 }
                 if (!(penetration > 0f)) continue;
+                Counts.Pushes++;
                 // The normal runs from the capsule towards the shape.
                 pos -= towards * (penetration + body.SkinWidth);
                 var pushedBy = pos - start;
