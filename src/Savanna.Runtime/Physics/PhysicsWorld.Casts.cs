@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (!HitsBox(node, fromLow, fromHigh, inverse, best)) continue;
+            if ((node.Layers & layerMask) == 0 || !HitsBox(node, fromLow, fromHigh, inverse, best)) continue;
             if (node.IsLeaf)
             {
                 var c = Candidate(node.Collider, layerMask);
@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (!HitsBox(node, fromLow, fromHigh, inverse, maxDistance)) continue;
+            if ((node.Layers & layerMask) == 0 || !HitsBox(node, fromLow, fromHigh, inverse, maxDistance)) continue;
             if (node.IsLeaf)
             {
                 var c = Candidate(node.Collider, layerMask);

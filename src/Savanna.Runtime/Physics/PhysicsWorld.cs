@@ -503,6 +503,16 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         _structureChanged = false;
     }
 
+    /// <summary>An object moved to another layer: its colliders' leaves say so, so searches by layer find them.</summary>
+    internal void LayerChanged(SceneObject obj)
+    {
+        var behaviours = obj.BehaviourList;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider { TreeLeaf: >= 0 } c) _tree.LayerChanged(c.TreeLeaf);
+        }
+    }
+
     /// <summary>Tells the tree where a collider's (already refreshed) geometry is now.</summary>
     private void FollowInTree(Collider c)
     {
@@ -661,7 +671,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         results.Clear();
         SyncIfStale();
-        _tree.Query(box, results);
+        _tree.Query(box, results, ~layerMask);
         for (int i = 0; i < _terrains.Count; i++) results.Add(_terrains[i]);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)
