@@ -22,6 +22,8 @@ internal static class CrowdProbe
         {
             physics.Counts = default;
             physics.Tree.Visits = 0;
+            physics.Tree.Reinserts = 0;
+            physics.PartsTree.Reinserts = 0;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) bench.Frame();
             watch.Stop();
@@ -61,7 +63,7 @@ internal static class CrowdProbe
                 min = Vector3.Min(min, e.Owner.Position);
                 max = Vector3.Max(max, e.Owner.Position);
             }
-            Console.WriteLine($"round {round}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F0} us/frame | per move: visits {physics.Tree.Visits / m:F1} reach {c.Reach / m:F2} found {c.Found / m:F1} kept {c.Kept / m:F1} sweeps {c.Sweeps / m:F2} tests {c.Tests / m:F2} pushes {c.Pushes / m:F2} regathers {c.Regathers / m:F3} | fv mean {sumFv / enemies.Count:F1} min {minFv:F1} falling {falling} airborne {airborne} runners-stuck {slow} (sides {stuckSides}, touching {stuckTouch}) touching {touching} crowded {crowded} | spread {min.X:F0}..{max.X:F0} x {min.Z:F0}..{max.Z:F0}");
+            Console.WriteLine($"round {round}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F0} us/frame | reinserts per frame {physics.Tree.Reinserts / (double)frames:F1} + parts {physics.PartsTree.Reinserts / (double)frames:F1}, leaves {physics.Tree.Count} + {physics.PartsTree.Count} | per move: visits {physics.Tree.Visits / m:F1} reach {c.Reach / m:F2} found {c.Found / m:F1} kept {c.Kept / m:F1} sweeps {c.Sweeps / m:F2} tests {c.Tests / m:F2} pushes {c.Pushes / m:F2} regathers {c.Regathers / m:F3} | fv mean {sumFv / enemies.Count:F1} min {minFv:F1} falling {falling} airborne {airborne} runners-stuck {slow} (sides {stuckSides}, touching {stuckTouch}) touching {touching} crowded {crowded} | spread {min.X:F0}..{max.X:F0} x {min.Z:F0}..{max.Z:F0}");
         }
         return true;
     }

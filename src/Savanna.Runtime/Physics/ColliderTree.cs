@@ -44,7 +44,7 @@ internal sealed class ColliderTree
         public readonly bool IsLeaf => Left == Null;
     }
 
-    internal long Visits;
+    internal long Visits, Reinserts;
 
     private Node[] _nodes = new Node[64];
     private int _root = Null;
@@ -97,6 +97,7 @@ internal sealed class ColliderTree
     {
         ref var node = ref _nodes[leaf];
         if (Inside(box, node.Min, node.Max)) return false;
+        Reinserts++;
         RemoveLeaf(leaf);
         var min = box.Min - new Vector3(Margin);
         var max = box.Max + new Vector3(Margin);

@@ -158,11 +158,42 @@ public sealed partial class PhysicsWorld
                 bestNormal = n;
             }
         }
-        var nodes = _tree.Nodes;
         PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
+        NearestIn(_tree, origin, direction, fromLow, fromHigh, inverse, layerMask, ref best, ref bestCollider, ref bestNormal);
+        NearestIn(_partsTree, origin, direction, fromLow, fromHigh, inverse, layerMask, ref best, ref bestCollider, ref bestNormal);
+        if (bestCollider is null) return false;
+        hit.Collider = bestCollider;
+        hit.Distance = best;
+        hit.Point = origin + direction * best;
+        hit.Normal = bestNormal;
+        return true;
+    }
+
+    private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var c = Candidate(_terrains[i], layerMask);
+            if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
+            {
+                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
+            }
+        }
+        PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
+        AllIn(_tree, origin, direction, fromLow, fromHigh, inverse, maxDistance, layerMask, results);
+        AllIn(_partsTree, origin, direction, fromLow, fromHigh, inverse, maxDistance, layerMask, results);
+    }
+
+    /// <summary>The nearest hit in one tree nearer than <paramref name="best"/>, if any, written over the best so far.</summary>
+    private void NearestIn(ColliderTree tree, Vector3 origin, Vector3 direction, Vector3 fromLow, Vector3 fromHigh, Vector3 inverse, int layerMask,
+        ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    {
+        int root = tree.Root;
+        if (root == ColliderTree.Null || (tree.Nodes[root].Layers & layerMask) == 0) return;
+        var nodes = tree.Nodes;
         var stack = _stack;
         int top = 0;
-        if (_tree.Root != ColliderTree.Null) stack[top++] = _tree.Root;
+        stack[top++] = root;
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
@@ -182,28 +213,15 @@ public sealed partial class PhysicsWorld
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }
-        if (bestCollider is null) return false;
-        hit.Collider = bestCollider;
-        hit.Distance = best;
-        hit.Point = origin + direction * best;
-        hit.Normal = bestNormal;
-        return true;
     }
 
-    private void CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    /// <summary>Adds a hit for every collider of one tree the ray crosses.</summary>
+    private void AllIn(ColliderTree tree, Vector3 origin, Vector3 direction, Vector3 fromLow, Vector3 fromHigh, Vector3 inverse, float maxDistance, int layerMask,
+        List<RaycastHit> results)
     {
-        for (int i = 0; i < _terrains.Count; i++)
-        {
-            var c = Candidate(_terrains[i], layerMask);
-            if (c is not null && c.RayTest(origin, direction, maxDistance, out float t, out var n))
-            {
-                results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
-            }
-        }
-        int root = _tree.Root;
-        if (root == ColliderTree.Null) return;
-        var nodes = _tree.Nodes;
-        PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
+        int root = tree.Root;
+        if (root == ColliderTree.Null || (tree.Nodes[root].Layers & layerMask) == 0) return;
+        var nodes = tree.Nodes;
         var stack = _stack;
         int top = 0;
         stack[top++] = root;

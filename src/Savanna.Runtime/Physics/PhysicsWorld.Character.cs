@@ -27,7 +27,21 @@ public sealed partial class PhysicsWorld
     /// Layers whose colliders a character body's move passes through (a layer mask; none by default):
     /// parts that ride on bodies already kept apart by their own capsules, so they need not be met too.
     /// </summary>
-    public int CharacterIgnoredLayers { get; set; }
+    public int CharacterIgnoredLayers
+    {
+        get => _characterIgnoredLayers;
+        set
+        {
+            if (value == _characterIgnoredLayers) return;
+            _characterIgnoredLayers = value;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].TreeLeaf >= 0) Rehome(_colliders[i]);
+            }
+        }
+    }
+
+    private int _characterIgnoredLayers;
 
     /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own, nor on a layer walkers pass.</summary>
     private bool Blocks(Collider c, CharacterBody mover)
@@ -116,7 +130,9 @@ public sealed partial class PhysicsWorld
         // its last fall speed on the ground) looks no wider round itself than a walk does.
         float skinWidth = MathF.Max(body.SkinWidth, 1e-4f);
         float slack = 4f * skinWidth + 0.01f + ObstacleMargin;
-        float fall = MathF.Min(down + step, FallRoom(body, start, across));
+        float landing = 4f * skinWidth + 0.01f;
+        // Downhill the ground after a sideways move may lie lower by as much as the move (slopes up to 45 degrees).
+        float fall = MathF.Min(down + step, MathF.Max(0f, Clearance(body, start)) + across + landing);
         float reach = up + step + across + fall + slack;
 
         _mover = body;
@@ -148,9 +164,12 @@ public sealed partial class PhysicsWorld
                 Slide(body, ref pos, horizontal, cosSlope, Phase.Across, ref sides, ref grounded, ref groundNormal);
                 TerrainAcross(body, from, ref pos, cosSlope, ref sides);
             }
-            if (down + step > 0f)
+            float clearance = down + step > 0f ? Clearance(body, pos) : 0f;
+            // A body standing on the terrain has nothing between it and the ground: the terrain holds it
+            // below, and the crowd round it need not be swept again.
+            if (down + step > 0f && clearance > skinWidth)
             {
-                float drop = MathF.Min(down + step, FallRoom(body, pos, 0f));
+                float drop = MathF.Min(down + step, clearance + landing);
                 // Downhill the terrain may have fallen away further than the gathering allowed for.
                 if (Vector3.Distance(pos, gatheredAt) + drop + slack > reach)
                 {
@@ -191,19 +210,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// How far a capsule centred at <paramref name="centre"/> can fall before the terrain stops it, after a
-    /// sideways move of up to <paramref name="across"/> metres (the ground there may lie lower by as much on
-    /// slopes up to 45 degrees), with room for the landing's contact; unbounded where no terrain lies below.
+    /// How far the bottom of a capsule centred at <paramref name="centre"/> lies above the lowest place the
+    /// terrain lets it stand (negative when below it); infinite where no terrain lies under it.
     /// </summary>
-    private float FallRoom(CharacterBody body, Vector3 centre, float across)
+    private float Clearance(CharacterBody body, Vector3 centre)
     {
         var bottom = centre - Rotations.Up * body.HalfSegment;
         var terrain = TerrainUnder(bottom);
         if (terrain is null) return float.PositiveInfinity;
         var n = terrain.NormalAt(bottom.X, bottom.Z);
-        float minY = terrain.HeightAt(bottom.X, bottom.Z) + body.WorldRadius / MathF.Max(n.Y, 0.05f);
-        float skin = MathF.Max(body.SkinWidth, 1e-4f);
-        return MathF.Max(0f, bottom.Y - minY) + across + 4f * skin + 0.01f;
+        return bottom.Y - (terrain.HeightAt(bottom.X, bottom.Z) + body.WorldRadius / MathF.Max(n.Y, 0.05f));
     }
 
     private enum Phase
