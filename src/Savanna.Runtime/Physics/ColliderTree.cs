@@ -21,8 +21,22 @@ internal sealed class ColliderTree
 {
     public const int Null = -1;
 
-    /// <summary>Slack in metres round every leaf's box.</summary>
+    /// <summary>Slack in metres round every leaf's box, unless the tree is made with another.</summary>
     public const float Margin = 0.3f;
+
+    private readonly float _margin;
+
+    /// <param name="margin">
+    /// Slack in metres round a put-back leaf's box: more slack puts moving colliders back less often and
+    /// makes searches open more leaves, so it suits a tree that is searched rarely.
+    /// </param>
+    public ColliderTree(float margin = Margin)
+    {
+        _margin = float.IsFinite(margin) && margin >= 0f ? margin : Margin;
+    }
+
+    /// <summary>Slack in metres round a put-back leaf's box.</summary>
+    public float LeafMargin => _margin;
 
     /// <summary>How many of its last moves a put-back leaf's box reaches ahead.</summary>
     public const float Lead = 4f;
@@ -99,8 +113,8 @@ internal sealed class ColliderTree
         if (Inside(box, node.Min, node.Max)) return false;
         Reinserts++;
         RemoveLeaf(leaf);
-        var min = box.Min - new Vector3(Margin);
-        var max = box.Max + new Vector3(Margin);
+        var min = box.Min - new Vector3(_margin);
+        var max = box.Max + new Vector3(_margin);
         var ahead = Vector3.Clamp(displacement * Lead, new Vector3(-MaxLead), new Vector3(MaxLead));
         if (!MathUtil.IsFinite(ahead)) ahead = Vector3.Zero;
         min += Vector3.Min(ahead, Vector3.Zero);

@@ -45,8 +45,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private readonly ColliderTree _tree = new();
 
     // The colliders on the layers character bodies pass (an animal's hit zones): many, moving every frame,
-    // and wanted only by ray casts and box queries that ask for those layers, so they keep a tree of their own.
-    private readonly ColliderTree _partsTree = new();
+    // and wanted only by ray casts and box queries that ask for those layers, so they keep a tree of their own,
+    // searched by a few rays a frame, whose leaves may be loose so that parts swinging with a walk are put
+    // back seldom.
+    private readonly ColliderTree _partsTree = new(PartsMargin);
+
+    private const float PartsMargin = 1f;
     private readonly List<Collider> _nearStatics = new();
     private int _lockDepth;
     private int _stepCount;
