@@ -58,6 +58,7 @@ internal sealed class ColliderTree
         public readonly bool IsLeaf => Left == Null;
     }
 
+    // For the benches' probes: nodes the box queries opened, and leaves put back.
     internal long Visits, Reinserts;
 
     private Node[] _nodes = new Node[64];

@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
 {
     private CharacterBody? _mover;
 
-    /// <summary>Counts of what character moves did, for the benches' probes.</summary>
+    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests, push-outs, gatherings again for a fall), for the benches' probes.</summary>
     internal struct MoveCounts
     {
         public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers;
