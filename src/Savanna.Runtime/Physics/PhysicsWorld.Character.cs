@@ -8,10 +8,10 @@ public sealed partial class PhysicsWorld
 {
     private CharacterBody? _mover;
 
-    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests, push-outs, gatherings again for a fall), for the benches' probes.</summary>
+    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests, push-outs, gatherings again for a fall, moves at rest without a search), for the benches' probes.</summary>
     internal struct MoveCounts
     {
-        public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers;
+        public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers, Resting;
         public double Reach;
     }
 
@@ -132,23 +132,40 @@ public sealed partial class PhysicsWorld
         float slack = 4f * skinWidth + 0.01f + ObstacleMargin;
         float landing = 4f * skinWidth + 0.01f;
         // Downhill the ground after a sideways move may lie lower by as much as the move (slopes up to 45 degrees).
-        float fall = MathF.Min(down + step, MathF.Max(0f, Clearance(body, start)) + across + landing);
+        float startClearance = Clearance(body, start);
+        float fall = MathF.Min(down + step, MathF.Max(0f, startClearance) + across + landing);
         float reach = up + step + across + fall + slack;
+        // Standing still on the terrain where its last move left it, clear of everything, with no collider
+        // joined since: nothing can have come into it (movers stop at it, and part from it on their own),
+        // so it stands without a search round itself; about half a grazing herd stands so at any time.
+        bool resting = across == 0f && up + step <= 0f && startClearance <= skinWidth
+            && body.ClearAtRest && body.RestCentre == start && body.RestJoins == _joins;
 
         _mover = body;
         Counts.Moves++;
         Counts.Reach += reach;
         try
         {
-            GatherObstacles(body, pos, reach);
             var gatheredAt = pos;
-            var before = pos;
-            pos = Depenetrate(body, pos);
-            if (pos != before)
+            bool clear = true;
+            if (!resting)
             {
                 GatherObstacles(body, pos, reach);
-                gatheredAt = pos;
+                var before = pos;
+                pos = Depenetrate(body, pos);
+                if (pos != before)
+                {
+                    clear = false;
+                    GatherObstacles(body, pos, reach);
+                    gatheredAt = pos;
+                }
             }
+            else
+            {
+                _obstacles.Clear();
+                Counts.Resting++;
+            }
+            body.ClearAtRest = clear;
 
             // Up (with the step's lift), across, then down (dropping the lift again).
             if (up + step > 0f)
@@ -198,6 +215,8 @@ public sealed partial class PhysicsWorld
         }
 
         owner.Position = pos - offset;
+        body.RestCentre = pos;
+        body.RestJoins = _joins;
         body.RefreshGeometry();
         // The movers after it this frame meet it where it now is.
         FollowInTree(body);

@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private int _dynamicCount;
     private int _staticVersion;
 
+    // Colliders joined so far: a body standing at rest searches round itself again once one has joined.
+    private long _joins;
+
     internal PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
@@ -154,6 +157,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (collider.Registered) return;
         collider.Registered = true;
+        _joins++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
         collider.RefreshGeometry();

@@ -240,4 +240,48 @@ public class CharacterBodyTests
         }
         Assert.InRange(body.Owner.Position.Z, -4.1f, -3.9f);
     }
+
+    // A body stands still on the terrain until its moves need no search; then something comes into it.
+    [Theory]
+    [InlineData("moved into a rock")]
+    [InlineData("a rock put on it")]
+    [InlineData("another body put on it")]
+    public void A_body_standing_at_rest_still_parts_from_what_comes_into_it(string how)
+    {
+        var scene = new PhysicsScene();
+        scene.Terrain(new Vector3(-20, 0, -20), 21, 2f, (_, _) => 0f);
+        var rock = scene.Box(new Vector3(6, 0.5f, 0), Vector3.One, name: "rock");
+        var body = Character(scene, Vector3.Zero);
+        for (int i = 0; i < 10; i++)
+        {
+            body.Move(new Vector3(0f, -3f, 0f));
+            scene.Host.Step();
+        }
+        scene.Physics.Counts = default;
+        body.Move(new Vector3(0f, -3f, 0f));
+        Assert.Equal(1, scene.Physics.Counts.Resting);
+
+        Collider other = rock;
+        switch (how)
+        {
+            case "moved into a rock":
+                body.Owner.Position = new Vector3(5.7f, 0f, 0f);
+                break;
+            case "a rock put on it":
+                other = scene.Box(new Vector3(0.3f, 0.5f, 0), Vector3.One, name: "new rock");
+                break;
+            default:
+                other = Character(scene, new Vector3(0.3f, 0f, 0f));
+                break;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            body.Move(new Vector3(0f, -3f, 0f));
+            scene.Host.Step();
+        }
+
+        // Pushed out of the other collider, whose box it no longer overlaps beyond its skin.
+        Assert.True(other.DistanceTo(body.Owner.Position + body.Center) >= body.Radius - 0.05f,
+            $"{how}: centre {body.Owner.Position + body.Center} within {other.DistanceTo(body.Owner.Position + body.Center):F3} m of {other.Owner.Name}");
+    }
 }
