@@ -8,7 +8,7 @@ namespace Savanna.Scenes;
 /// <summary>
 /// The panels of a level scene, wired to its level manager: the instruction with OK, the playing HUD
 /// (kills against the target, the countdown, pause), the pause panel, the level-lost panel and the
-/// level-complete panel with its reward. Sets the manager's panel, text and button fields.
+/// level-complete panel with its reward, and the cover that clears the HUD off the end cards. Sets the manager's panel, text and button fields.
 /// </summary>
 internal static class LevelSceneUi
 {
@@ -27,6 +27,11 @@ internal static class LevelSceneUi
         BuildPause(runtime, canvas, manager);
         BuildLost(runtime, canvas, manager);
         BuildComplete(runtime, canvas, manager);
+
+        // The end cards with the debrief beside them reach under the HUD's corners and the round buttons.
+        var cover = runtime.CreateObject("End Card Cover").Add<EndCardCover>();
+        cover.Manager = manager;
+        cover.Hud = new[] { manager.Mainpnl, runtime.FindObject(Player.PlayerHudBuilder.RootName) };
     }
 
     private static void BuildHud(GameRuntime runtime, SceneObject canvas, GAmeManager m)

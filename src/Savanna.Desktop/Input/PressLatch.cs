@@ -6,7 +6,8 @@ namespace Savanna.Desktop.Input;
 /// What the devices did between two game frames, gathered at every look the desktop takes at them (one
 /// or more a frame): a key or button that went down at any look counts as held for the next frame even
 /// if it is up again by then, so a tap shorter than a frame is never lost; mouse movement and wheel
-/// notches add up across looks. Movement seen while the cursor is being locked is the warp to the window
+/// notches add up across looks. Button presses may also come as events, for the press too short for any
+/// look to see. Movement seen while the cursor is being locked is the warp to the window
 /// centre, not the player's, and is dropped.
 /// </summary>
 internal sealed class PressLatch
@@ -19,6 +20,15 @@ internal sealed class PressLatch
 
     /// <summary>A key went down since the last frame (a press event, or seen down at a look).</summary>
     public void KeyPressed(int key) => _keys.Add(key);
+
+    /// <summary>
+    /// A button went down since the last frame, told by the display's own press events: held for the next
+    /// frame even if no look saw it down (pressed and released again between two looks).
+    /// </summary>
+    public void ButtonPressed(int button)
+    {
+        if ((uint)button < (uint)_buttons.Length) _buttons[button] = true;
+    }
 
     /// <summary>One look at the mouse: its buttons' states now, its movement and wheel since the last look.</summary>
     public void Look(ReadOnlySpan<bool> buttonsDown, Vector2 delta, float scroll)

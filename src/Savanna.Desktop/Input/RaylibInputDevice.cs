@@ -9,7 +9,9 @@ namespace Savanna.Desktop.Input;
 /// The desktop's keyboard, mouse and first gamepad, read through raylib. Positions come with the
 /// origin at the bottom left, as the game counts them; mouse movement is reported only while the cursor
 /// is locked for mouse look. Besides the poll at the end of every drawn frame the host may take extra
-/// looks (<see cref="Sample"/>); presses seen at any look are latched for the next frame.
+/// looks (<see cref="Sample"/>); presses seen at any look are latched for the next frame. Mouse presses
+/// also come from the display's own press events (<see cref="X11PressWatch"/>), so a click that is down
+/// and up again between two looks still counts, once.
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
@@ -18,6 +20,10 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     private readonly PressLatch _latch = new();
     private readonly bool[] _buttonsDown = new bool[3];
+    private readonly int[] _pressEvents = new int[3];
+
+    // One connection for the process, opened with the first device: the host makes a device per runtime it attaches.
+    private static readonly Lazy<X11PressWatch?> PressWatch = new(X11PressWatch.TryOpen);
 
     /// <summary>Stick deflection below this counts as resting.</summary>
     public const float StickDeadZone = 0.15f;
@@ -94,9 +100,22 @@ internal sealed class RaylibInputDevice : IInputDevice
     {
         DrainKeys();
         for (int b = 0; b < MouseButtons.Length; b++) _buttonsDown[b] = Raylib.IsMouseButtonDown(MouseButtons[b]);
+        if (PressWatch.Value is { } watch)
+        {
+            watch.Drain(_pressEvents);
+            // The display's presses are everyone's: ours are those on our window while it has the keyboard.
+            if (PressIsOurs(Raylib.IsWindowFocused(), _locked, Raylib.IsCursorOnScreen()))
+            {
+                for (int b = 0; b < _pressEvents.Length; b++) if (_pressEvents[b] > 0) _latch.ButtonPressed(b);
+            }
+        }
         var d = Raylib.GetMouseDelta();
         _latch.Look(_buttonsDown, _locked ? new Vector2(d.X, -d.Y) : Vector2.Zero, Raylib.GetMouseWheelMove());
     }
+
+    /// <summary>Whether a press the display reports belongs to the game: over its focused window, or anywhere while the cursor is held for mouse look.</summary>
+    internal static bool PressIsOurs(bool windowFocused, bool cursorLocked, bool pointerOverWindow) =>
+        windowFocused && (cursorLocked || pointerOverWindow);
 
     private void DrainKeys()
     {

@@ -32,8 +32,8 @@ internal static class AnimalTextures
     {
         const int n = 64;
         var px = new Color[n * n];
-        var coat = new Color(0.74f, 0.62f, 0.44f);
-        var spot = new Color(0.26f, 0.19f, 0.13f);
+        var coat = new Color(0.52f, 0.43f, 0.31f);
+        var spot = new Color(0.16f, 0.11f, 0.08f);
         var points = Scatter(26, 11);
         for (int y = 0; y < n; y++)
         {

@@ -38,7 +38,7 @@ internal static class Cats
         TailRadius = 0.03f,
         TailHang = 62f,
         Paws = true,
-        Coat = new Color(0.78f, 0.6f, 0.36f),
+        Coat = new Color(0.66f, 0.45f, 0.22f),
         Belly = new Color(0.88f, 0.77f, 0.58f),
         Dark = new Color(0.3f, 0.18f, 0.09f),
     };
@@ -61,7 +61,7 @@ internal static class Cats
         HeadRadius = 0.14f,
         HeadWidth = 0.98f,
         TailLength = 0.8f,
-        Coat = new Color(0.8f, 0.64f, 0.42f),
+        Coat = new Color(0.7f, 0.5f, 0.28f),
     }, default, mane: 0f, hp: 90, score: 25, canAttack: false, stay: 4f, walk: 1.5f, run: 9.5f, walkCycle: 1.05f, runCycle: 0.44f, mass: 450f);
 
     public static AnimalKind BlackManedLion() => Make(AnimalSlots.BlackManedLion, "Black-maned lion", LionBuild with
@@ -75,7 +75,7 @@ internal static class Cats
         NeckRadius = 0.22f,
         HeadLength = 0.48f,
         HeadRadius = 0.185f,
-        Coat = new Color(0.7f, 0.53f, 0.32f),
+        Coat = new Color(0.58f, 0.4f, 0.21f),
         Dark = new Color(0.1f, 0.07f, 0.05f),
     }, new Color(0.11f, 0.07f, 0.05f), mane: 1.25f, hp: 250, score: 50, canAttack: true, stay: 8f, walk: 1.3f, run: 9f, walkCycle: 1.25f, runCycle: 0.5f, mass: 550f);
 
@@ -92,8 +92,8 @@ internal static class Cats
         HeadLength = 0.36f,
         HeadRadius = 0.13f,
         TailLength = 0.7f,
-        Coat = new Color(0.82f, 0.67f, 0.45f),
-    }, new Color(0.62f, 0.45f, 0.25f), mane: 0.45f, hp: 80, score: 30, canAttack: false, stay: 3f, walk: 1.7f, run: 11.5f, walkCycle: 0.95f, runCycle: 0.4f, mass: 400f);
+        Coat = new Color(0.72f, 0.52f, 0.3f),
+    }, new Color(0.5f, 0.33f, 0.16f), mane: 0.45f, hp: 80, score: 30, canAttack: false, stay: 3f, walk: 1.7f, run: 11.5f, walkCycle: 0.95f, runCycle: 0.4f, mass: 400f);
 
     private static AnimalKind Make(int slot, string name, Physique p, Color maneColour, float mane, int hp, int score,
         bool canAttack, float stay, float walk, float run, float walkCycle, float runCycle, float mass)

@@ -52,7 +52,7 @@ internal static class Wanderers
             NeckLength = 0.55f, NeckRadius = 0.11f, NeckRaise = 50f,
             HeadLength = 0.4f, HeadRadius = 0.1f, HeadWidth = 0.8f, HeadDip = 40f,
             TailLength = 0.35f, TailRadius = 0.025f, TailHang = 70f,
-            Coat = new Color(0.56f, 0.46f, 0.37f), Belly = new Color(0.82f, 0.78f, 0.72f), Dark = new Color(0.2f, 0.17f, 0.15f),
+            Coat = new Color(0.46f, 0.4f, 0.36f), Belly = new Color(0.82f, 0.78f, 0.72f), Dark = new Color(0.2f, 0.17f, 0.15f),
         };
         var m = Model("Antelope");
         Quadruped.Build(m, p, ears: 1.7f);
@@ -88,7 +88,7 @@ internal static class Wanderers
             NeckLength = 0.32f, NeckRadius = 0.065f, NeckRaise = 50f,
             HeadLength = 0.24f, HeadRadius = 0.06f, HeadWidth = 0.85f, HeadDip = 35f,
             TailLength = 0.18f, TailRadius = 0.018f, TailHang = 60f,
-            Coat = new Color(0.8f, 0.6f, 0.38f), Belly = new Color(0.95f, 0.93f, 0.9f), Dark = new Color(0.1f, 0.08f, 0.07f),
+            Coat = new Color(0.7f, 0.46f, 0.26f), Belly = new Color(0.95f, 0.93f, 0.9f), Dark = new Color(0.1f, 0.08f, 0.07f),
         };
         var m = Model("Gazelle");
         Quadruped.Build(m, p, ears: 1.6f);
@@ -236,7 +236,7 @@ internal static class Wanderers
             NeckLength = 0.36f, NeckRadius = 0.36f, NeckRaise = -2f,
             HeadLength = 0.78f, HeadRadius = 0.24f, HeadWidth = 0.9f, HeadDip = 42f,
             TailLength = 0.45f, TailRadius = 0.03f, TailHang = 80f,
-            Coat = new Color(0.56f, 0.55f, 0.53f), Belly = new Color(0.5f, 0.49f, 0.47f), Dark = new Color(0.42f, 0.41f, 0.4f), Hoof = new Color(0.36f, 0.35f, 0.34f),
+            Coat = new Color(0.46f, 0.46f, 0.46f), Belly = new Color(0.42f, 0.42f, 0.41f), Dark = new Color(0.34f, 0.33f, 0.33f), Hoof = new Color(0.36f, 0.35f, 0.34f),
         };
         var m = Model("Rhino");
         Quadruped.Build(m, p, ears: 0.9f);
@@ -259,7 +259,7 @@ internal static class Wanderers
             NeckLength = 0.3f, NeckRadius = 0.52f, NeckRaise = 8f,
             HeadLength = 0.85f, HeadRadius = 0.55f, HeadWidth = 0.85f, HeadDip = 22f,
             TailLength = 1.0f, TailRadius = 0.045f, TailHang = 82f,
-            Coat = new Color(0.5f, 0.49f, 0.48f), Belly = new Color(0.47f, 0.46f, 0.45f), Dark = new Color(0.26f, 0.25f, 0.25f), Hoof = new Color(0.62f, 0.6f, 0.55f),
+            Coat = new Color(0.38f, 0.37f, 0.37f), Belly = new Color(0.35f, 0.34f, 0.34f), Dark = new Color(0.22f, 0.21f, 0.21f), Hoof = new Color(0.62f, 0.6f, 0.55f),
         };
         var m = Model("Elephant");
         Quadruped.Build(m, p, ears: 0f);

@@ -31,6 +31,9 @@ public static class PlayerHudBuilder
     /// <summary>Side of the square scope lens, reference units: the reference height.</summary>
     public const float LensSide = Screen.ReferenceHeight;
 
+    /// <summary>Name of the root object of the player's widgets.</summary>
+    public const string RootName = "PlayerHud";
+
     /// <summary>Name of the flash's flare under the scope overlay.</summary>
     public const string ScopeFlareName = "Scope Flare";
 
@@ -51,7 +54,7 @@ public static class PlayerHudBuilder
 
     public static PlayerHud Build(GameRuntime runtime, GunHanddle guns, IReadOnlyList<string> gunNames, ScopeArt art)
     {
-        var root = Node(runtime, null, "PlayerHud");
+        var root = Node(runtime, null, RootName);
         root.Add<Widget>().Stretch().BlocksPointer = false;
 
         var scope = BuildScope(runtime, root, art);

@@ -44,6 +44,9 @@ public static class AnimalLineup
         }
     }
 
+    /// <summary>The slot of a kind's short name ("zebra", "blackmane"...); −1 otherwise.</summary>
+    internal static int SlotOf(string kind) => kind.Length > 0 ? Array.IndexOf(Keys, kind) : -1;
+
     private static readonly string[] Keys = { "lion", "lioness", "zebra", "antelope", "wildebeest", "warthog", "buffalo", "giraffe", "rhino", "elephant", "blackmane", "younglion", "gazelle", "", "hyena" };
 
     /// <summary>
@@ -74,7 +77,7 @@ public static class AnimalLineup
         return slot < 0 ? -1 : CloseIndex + slot * 10 + (int)pose;
     }
 
-    private enum Pose
+    internal enum Pose
     {
         Idle,
         Run,
@@ -174,7 +177,7 @@ public static class AnimalLineup
     }
 
     // The behaviours would walk the animals away; here they only pose.
-    private static void Still(SceneObject animal, Pose pose)
+    internal static void Still(SceneObject animal, Pose pose)
     {
         if (animal.Find<Enemy>() is { } e) e.Enabled = false;
         if (animal.Find<LionAI>() is { } l) l.Enabled = false;

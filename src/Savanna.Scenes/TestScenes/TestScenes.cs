@@ -32,6 +32,7 @@ public static class TestScenes
         ActionShots.Register(runtime, assets);
         ScriptedHunt.Register(runtime, assets);
         LevelViews.Register(runtime, assets);
+        KindInMood.Register(runtime, assets);
     }
 
     /// <summary>The build index of a test scene by a short name ("test", "showcase", "bench"), or −1.</summary>
@@ -44,6 +45,7 @@ public static class TestScenes
             : ActionShots.IndexOf(name.ToLowerInvariant()) is int shot and >= 0 ? shot
             : ScriptedHunt.IndexOf(name.ToLowerInvariant()) is int hunt and >= 0 ? hunt
             : LevelViews.IndexOf(name.ToLowerInvariant()) is int view and >= 0 ? view
+            : KindInMood.IndexOf(name.ToLowerInvariant()) is int look and >= 0 ? look
             : AnimalLineup.IndexOf(name.ToLowerInvariant()),
     };
 

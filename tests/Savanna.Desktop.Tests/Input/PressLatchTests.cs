@@ -1,5 +1,7 @@
 using System.Numerics;
 using Savanna.Desktop.Input;
+using Savanna.Runtime;
+using Savanna.Runtime.Input;
 
 namespace Savanna.Desktop.Tests.Input;
 
@@ -31,6 +33,81 @@ public class PressLatchTests
             latch.Clear();
         }
         Assert.Equal(held, seen);
+    }
+
+    /// <summary>The desktop device's mouse path: looks at the left button and the display's press events, one frame per poll.</summary>
+    private sealed class LatchedMouse : IInputDevice
+    {
+        public readonly PressLatch Latch = new();
+        public bool Down;
+
+        public void Poll(InputState state)
+        {
+            state.SetMouseButton(MouseButton.Left, Latch.ButtonHeld(0, Down));
+            Latch.Clear();
+        }
+    }
+
+    /// <summary>
+    /// One string per frame, one character per look: 'd' the button seen down, 'u' seen up, 'p' seen up
+    /// with a press event come in since the last look (a click too quick for any look), 'P' seen down with
+    /// its press event. The expected string has a character per frame: 'D' the press begins, 'U' it ends,
+    /// '-' neither.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "p", "u", "u" }, "DU-")]            // a click between two looks
+    [InlineData(new[] { "up", "uu" }, "DU")]               // ... at the frame's last look
+    [InlineData(new[] { "pp", "u" }, "DU")]                // two events within a frame are one press for that frame
+    [InlineData(new[] { "p", "u", "p", "u" }, "DUDU")]     // two quick clicks a frame apart are two
+    [InlineData(new[] { "P", "d", "u" }, "D-U")]           // a held press and its own event
+    [InlineData(new[] { "d", "p", "u" }, "D-U")]           // the event comes a look after the button was seen down
+    [InlineData(new[] { "p", "d", "d", "u" }, "D--U")]     // ... or a look before
+    [InlineData(new[] { "u", "u" }, "--")]
+    public void A_press_is_seen_once_and_released_once_however_short(string[] frames, string expected)
+    {
+        var runtime = new GameRuntime();
+        var mouse = new LatchedMouse();
+        runtime.Input.Device = mouse;
+        var seen = new System.Text.StringBuilder();
+        foreach (var frame in frames)
+        {
+            foreach (char look in frame)
+            {
+                if (look is 'p' or 'P') mouse.Latch.ButtonPressed(0);
+                mouse.Down = look is 'd' or 'P';
+                mouse.Latch.Look(new[] { mouse.Down, false, false }, Vector2.Zero, 0f);
+            }
+            runtime.RunFrame(1f / 60f);
+            var input = runtime.Input;
+            bool began = input.GetMouseButtonDown(MouseButton.Left), ended = input.GetMouseButtonUp(MouseButton.Left);
+            Assert.False(began && ended);
+            seen.Append(began ? 'D' : ended ? 'U' : '-');
+            Assert.False(input.GetMouseButton(MouseButton.Right));
+        }
+        Assert.Equal(expected, seen.ToString());
+    }
+
+    [Theory]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, false, true)]   // the cursor held for mouse look: the pointer is the game's wherever X puts it
+    [InlineData(true, false, false, false)] // a click on another window
+    [InlineData(false, false, true, false)] // ... or over ours while another has the keyboard
+    [InlineData(false, true, true, false)]
+    public void The_displays_presses_count_only_on_the_games_focused_window(bool focused, bool locked, bool over, bool ours)
+    {
+        Assert.Equal(ours, RaylibInputDevice.PressIsOurs(focused, locked, over));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, -1)] // wheel notches are not presses
+    [InlineData(5, -1)]
+    [InlineData(8, -1)]
+    public void The_displays_buttons_map_to_left_right_and_middle(int xButton, int index)
+    {
+        Assert.Equal(index, X11PressWatch.ButtonIndex(xButton));
     }
 
     [Fact]
