@@ -66,6 +66,9 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>False to draw the world alone, without the interface over it (the benchmark's world-only rows).</summary>
+    public bool DrawsInterface { get; set; } = true;
+
     /// <summary>Real seconds every frame counts as however long it took (the fixed-step mode); null counts the measured time.</summary>
     public float? FixedFrameDelta { get; set; }
 
@@ -151,14 +154,15 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;
         World.Render(Runtime, w, h);
-        Interface.DrawWidgets(Runtime);
+        if (DrawsInterface) Interface.DrawWidgets(Runtime);
     }
 
     private RaylibImage? EndPicture(bool capture)
     {
-        Interface.DrawGui(Runtime.Gui);
+        if (DrawsInterface) Interface.DrawGui(Runtime.Gui);
         DrawFrameRate();
         RaylibImage? image = null;
         if (capture)

@@ -25,7 +25,9 @@ internal static class LevelLoadBench
         var game = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = seed, Log = new GameLog(0) });
         game.Scenes.LoadNow(SceneCatalog.MenuScene);
         host.Attach(game);
-        for (int i = 0; i < 30 && !host.ShouldStop; i++) host.Step();
+        // A player reaches the menu after the start screen's timed splash, by when the warm-up is done;
+        // the menu runs until it is (and at least half a second), so the first switch meets what a player meets.
+        for (int i = 0; (i < 30 || !LevelWarmup.Done) && i < 6000 && !host.ShouldStop; i++) host.Step();
 
         var menu = game.FindFirst<MyMainMenu>();
         if (menu is null) return new Result(mode, double.NaN, double.NaN, double.NaN, 0);

@@ -1,35 +1,86 @@
+using System.Collections.Concurrent;
 using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
+using Savanna.Scenes.Levels;
 
 namespace Savanna.Desktop;
 
 /// <summary>
-/// Readies the game's code ahead of its first use, on a background thread from start-up on: builds a
-/// level in a runtime of its own, runs its first frames, makes its draw list and lets it go. The first
-/// level a player opens would otherwise spend a good part of the switch compiling its builders and
-/// making its animals' models and pictures. (A build compiled ahead of time has nothing to compile, and
-/// still makes the assets here.)
+/// Readies the game's code and the window's drawing ahead of a level's first use, from start-up on. On
+/// a background thread: the three modes' lands are laid out (so a level's build only makes its objects)
+/// and a level of each mode is built in a runtime of its own and run for its first frames. On the
+/// window's thread, <see cref="DrawAhead"/> then draws each of those levels once into the frame before
+/// the real picture covers it: the software renderer compiles its programs for a level's looks on their
+/// first draw, the sun's shadow map is made, and the scenery's chunks are merged, and a level loaded later
+/// finds all of it done. The first level a player opens would otherwise spend a good part of the switch
+/// compiling its builders, merging its scenery and compiling the programs that draw it.
 /// </summary>
 /// <remarks>
-/// The level's runtime is the warm-up's alone; the game's statics belong to the flow that began their
+/// The levels' runtimes are the warm-up's alone; the game's statics belong to the flow that began their
 /// session, so the warm-up's task has its own, and the assets are made to be shared by any thread.
 /// </remarks>
 internal static class LevelWarmup
 {
     private static Task? _running;
+    private static readonly ConcurrentQueue<GameRuntime> Ready = new();
+    // What the levels drawn ahead left on the card (the animals', guns' and lands' own meshes and pictures,
+    // shared with every later build): kept there, so a level loaded long after finds them uploaded still.
+    private static readonly HashSet<Mesh> KeptMeshes = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Texture2D> KeptTextures = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Starts the warm-up, once per process; the task ends when the level has been built and drawn into a list.</summary>
-    public static Task Start(GameAssets assets) => _running ??= Task.Run(() => BuildALevel(assets));
+    /// <summary>
+    /// Starts the warm-up, once per process: the three modes' lands laid out on worker threads and a level
+    /// of each mode built; the task ends when all of it is done and the levels wait to be drawn ahead.
+    /// </summary>
+    public static Task Start(GameAssets assets) => _running ??= Task.Run(() =>
+    {
+        var lands = new Task[LevelTable.ModeCount];
+        for (int mode = 0; mode < lands.Length; mode++) lands[mode] = assets.Lands.Prepare(mode);
+        for (int mode = 0; mode < lands.Length; mode++) Ready.Enqueue(BuildALevel(assets, mode));
+        Task.WaitAll(lands);
+    });
 
-    /// <summary>A level of the first mode, built, run for a few frames and its scenery merged, in a runtime nobody else sees.</summary>
-    private static void BuildALevel(GameAssets assets)
+    /// <summary>True once the warm-up's levels are built and every one of them has been drawn ahead.</summary>
+    public static bool Done => _running is { IsCompleted: true } && Ready.IsEmpty;
+
+    /// <summary>
+    /// On the window's thread, at the start of a frame's picture: draws one built level of the warm-up, if
+    /// one waits, into the frame buffer, which the frame then clears and draws over. One level per frame;
+    /// every frame, marks what those levels uploaded as still in use.
+    /// </summary>
+    public static void DrawAhead(Rendering.WorldRenderer world, int width, int height)
+    {
+        var cache = world.Cache;
+        foreach (var mesh in KeptMeshes)
+        {
+            if (cache.Holds(mesh)) cache.Mesh(mesh);
+        }
+        foreach (var texture in KeptTextures)
+        {
+            if (cache.Holds(texture)) cache.Texture(texture);
+        }
+        if (!Ready.TryDequeue(out var level)) return;
+        bool shadows = world.Shadows;
+        world.Shadows = true;
+        world.Render(level, width, height);
+        world.Shadows = shadows;
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var r in level.Rendering.Renderers)
+        {
+            if (r.Mesh is { } mesh) KeptMeshes.Add(mesh);
+            if (r.SharedMaterial?.Texture is { } texture) KeptTextures.Add(texture);
+        }
+    }
+
+    /// <summary>A level of a mode, built, run for a few frames and its draw list made, in a runtime nobody else sees.</summary>
+    private static GameRuntime BuildALevel(GameAssets assets, int mode)
     {
         var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = 1, Log = new GameLog(0) });
-        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
         for (int i = 0; i < 3; i++) runtime.RunFrame(1f / 60f);
         new DrawListBuilder().Build(runtime.Rendering, 1280, 720);
-        runtime.Scenes.LoadNow(SceneCatalog.MenuScene);
+        return runtime;
     }
 }

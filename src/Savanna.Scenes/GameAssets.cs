@@ -70,4 +70,7 @@ public sealed class GameAssets
 
     /// <summary>The animals of the level scenes and their dead bodies.</summary>
     public AnimalTemplates Animals { get; }
+
+    /// <summary>The three modes' grounds and scenery, laid out once for every build of their levels.</summary>
+    public World.LevelLands Lands { get; } = new();
 }

@@ -51,13 +51,14 @@ public static class LevelScene
         var world = runtime.CreateObject("World");
         BuildSun(runtime, world, look);
 
-        var generator = new TerrainGenerator(look, layout, design.TerrainSeed);
-        var terrain = generator.Generate();
-        var (ground, farLand) = BuildGround(runtime, world, terrain, generator, look);
-        if (look.Waterhole) BuildWater(runtime, world, layout, generator.WaterLevel, look);
+        // The land is laid out once per mode (ahead of time if the host asked); the build only makes its objects.
+        var land = assets.Lands.For(mode);
+        var terrain = land.NewTerrain();
+        var ground = BuildGround(runtime, world, terrain, land.Ground, land.FarLand);
+        if (look.Waterhole) BuildWater(runtime, world, layout, land.WaterLevel, look);
 
-        var scenery = new SceneryBuilder(runtime, world, terrain, layout, look, design.TerrainSeed * 7 + 3);
-        scenery.Build(farLand);
+        var scenery = land.Scenery;
+        scenery.AddTo(runtime, world);
 
         var stands = BuildStands(runtime, terrain, layout);
         var waypoints = Markers(runtime, "Waypoints", layout.Waypoints, terrain);
@@ -90,7 +91,7 @@ public static class LevelScene
         keys.Manager = manager;
         ControlsCardUi.Build(runtime, runtime.FindObject("Canvas")!, keys);
 
-        var built = new LevelWorld(mode, design, look, layout, terrain, generator.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
+        var built = new LevelWorld(mode, design, look, layout, terrain, land.WaterLevel, ground, stands, waypoints, spawns, player, manager, scenery.Count);
 
         // The animals, their spawner and the score keeper.
         Wildlife.AddTo(runtime, built, assets);
@@ -169,12 +170,19 @@ public static class LevelScene
     internal static (SceneObject Ground, Mesh FarLand) BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, TerrainGenerator generator, WorldLook look)
     {
         var colours = generator.Colours(terrain);
+        var far = TerrainSkirt.Build(terrain, colours, generator, look.Far);
+        return (BuildGround(runtime, parent, terrain, Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours), far), far);
+    }
+
+    /// <summary>The ground and the far land from meshes made beforehand.</summary>
+    internal static SceneObject BuildGround(GameRuntime runtime, SceneObject parent, TerrainData terrain, Mesh groundMesh, Mesh farMesh)
+    {
         var material = new Material("Ground", Color.White);
 
         var obj = runtime.CreateObject("Terrain", parent);
         obj.Position = terrain.Origin;
         var r = obj.Add<MeshRenderer>();
-        r.Mesh = Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours);
+        r.Mesh = groundMesh;
         r.SharedMaterial = material;
         r.IsStatic = true;
         r.CastsShadows = false; // the ground takes shadows; its own slopes are lit by the sun's angle alone
@@ -183,12 +191,12 @@ public static class LevelScene
 
         var far = runtime.CreateObject("Far Land", parent);
         var fr = far.Add<MeshRenderer>();
-        fr.Mesh = TerrainSkirt.Build(terrain, colours, generator, look.Far);
+        fr.Mesh = farMesh;
         fr.SharedMaterial = material;
         fr.CastsShadows = false;
         // Already one mesh, and always in view: merging would only cut it into hundreds of pieces.
         fr.IsStatic = false;
-        return (obj, fr.Mesh);
+        return obj;
     }
 
     private static void BuildWater(GameRuntime runtime, SceneObject parent, LevelLayout layout, float level, WorldLook look)

@@ -35,6 +35,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[32];
     private readonly ShadowPass _shadows = new();
+    private readonly WindowMask _mask = new();
     private bool _shadowed;
     private readonly Shader _sky;
     private readonly SkyLocations _s;
@@ -143,8 +144,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
-    /// <summary>Pieces of merged scenery on the card: only those a view has drawn since the last merge.</summary>
-    public int UploadedChunks => _chunks.Count;
+    /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
+    public int UploadedChunks => Scenery.Chunks.Count(Holds);
 
     /// <summary>True when a view has drawn the chunk since it was merged, so it is on the card.</summary>
     public bool Holds(SceneryChunk chunk) => _chunks.ContainsKey(chunk);
@@ -158,9 +159,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
 
         var list = _builder.Build(runtime.Rendering, width, height);
-        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery.Builds);
+        if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
         _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
 
+        // After the shadow map, which has a picture of its own: the views draw only in the frame's window.
+        _mask.Begin(list.Window, width, height);
         var views = list.Views;
         for (int i = 0; i < views.Length; i++)
         {
@@ -171,6 +174,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         stats.Cameras = views.Length;
         if (_shadows.Field.On) ShadowPass.UnbindMap();
+        _mask.End();
         RestoreState();
         Stats = stats;
 
@@ -196,6 +200,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
 
         Gl.ClearDepth();
+        _mask.FillCorners(ref stats);
+        _current = null;
         var chunks = view.Chunks;
         var batches = view.Batches;
         var outlines = view.Outlines;
@@ -308,12 +314,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the chunks of an earlier merge: a new merge makes new chunks.</summary>
-    private void ForgetChunks(int build)
+    /// <summary>Frees the chunks of earlier merges that the merge no longer keeps; those it keeps stay on the card for a scene drawn again.</summary>
+    private void ForgetChunks(SceneryMerge merge)
+    {
+        foreach (var (chunk, gpu) in _chunks.ToList())
+        {
+            if (merge.Keeps(chunk)) continue;
+            gpu.Dispose();
+            _chunks.Remove(chunk);
+        }
+        _chunkBuild = merge.Builds;
+    }
+
+    /// <summary>Frees every chunk on the card.</summary>
+    private void ForgetChunks()
     {
         foreach (var (_, gpu) in _chunks) gpu.Dispose();
         _chunks.Clear();
-        _chunkBuild = build;
+        _chunkBuild = -1;
     }
 
     /// <summary>The view's lights as the surface program reads them.</summary>
@@ -550,8 +568,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        ForgetChunks(-1);
+        ForgetChunks();
         _shadows.Dispose();
+        _mask.Dispose();
         _cache.Dispose();
         foreach (var b in _instanceBuffers) b.Dispose();
         _lineBuffer.Dispose();

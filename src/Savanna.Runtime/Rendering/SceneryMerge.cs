@@ -35,6 +35,10 @@ public sealed class SceneryChunk
 /// materials differ only in colour, so they share one group and keep their colours in the vertices.
 /// The merge is rebuilt when the world's static version changes, or when a merged renderer is shown,
 /// hidden, or given another mesh, material or plain colour; one that moves leaves the merge for good.
+/// A rebuild bakes again only the chunks whose parts changed (the others stay the same objects), and
+/// bakes those side by side on the worker threads. Chunks of the last few merges are kept by what they
+/// are made of, so a scene built again from the same meshes in the same places (a level loaded once
+/// more, or drawn once ahead of its load) finds its chunks already baked.
 /// </summary>
 public sealed class SceneryMerge
 {
@@ -44,9 +48,46 @@ public sealed class SceneryMerge
     private readonly List<SceneryChunk> _chunks = new();
     private readonly List<Snapshot> _snapshot = new();
     private readonly HashSet<MeshRenderer> _moved = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Cut> _cuts = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Key, Group> _groups = new();
+    private readonly Dictionary<Key, List<Group>> _recent = new();
+    private readonly HashSet<SceneryChunk> _kept = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Chunks kept per square, layer and look from earlier merges, newest first.</summary>
+    public const int KeptPerSquare = 4;
     private int _version = -1;
 
     private readonly record struct Snapshot(MeshRenderer Renderer, bool On, Mesh? Mesh, Material? Material, uint Pose, Color Plain);
+
+    private readonly record struct Key(int Layer, int X, int Z, Material? Material, bool Casts);
+
+    /// <summary>One renderer (or the triangles of it that fall in the chunk's square) as it is baked: all a worker thread needs.</summary>
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Model, Color Tint, List<int>? Triangles)
+    {
+        /// <summary>True when both bake into the same vertices: the same mesh, pose and colour, and the same triangles of it.</summary>
+        public bool Bakes(in Part other) => ReferenceEquals(Mesh, other.Mesh) && Model == other.Model && Tint == other.Tint
+            && (ReferenceEquals(Triangles, other.Triangles) || (Triangles is not null && other.Triangles is not null && Triangles.SequenceEqual(other.Triangles)));
+    }
+
+    /// <summary>A large renderer's triangles sorted by square, kept while its mesh and pose stay.</summary>
+    private sealed record Cut(Mesh Mesh, uint Pose, List<((int X, int Z) Cell, List<int> Triangles)> Cells);
+
+    private sealed class Group
+    {
+        public List<Part> Parts { get; } = new();
+
+        public SceneryChunk? Chunk { get; set; }
+
+        public bool Bakes(Group other)
+        {
+            if (Parts.Count != other.Parts.Count) return false;
+            for (int i = 0; i < Parts.Count; i++)
+            {
+                if (!Parts[i].Bakes(other.Parts[i])) return false;
+            }
+            return true;
+        }
+    }
 
     public IReadOnlyList<SceneryChunk> Chunks => _chunks;
 
@@ -56,8 +97,14 @@ public sealed class SceneryMerge
     /// <summary>Static renderers that moved after being merged, and are drawn as moving since.</summary>
     public int MovedRenderers => _moved.Count;
 
-    /// <summary>How many times the scenery has been merged; the chunks are new objects after each.</summary>
+    /// <summary>How many times the scenery has been merged; the chunks whose renderers changed are new objects after each.</summary>
     public int Builds { get; private set; }
+
+    /// <summary>True when the chunk is one of the current merge's or one kept from an earlier merge for reuse: worth keeping on the card.</summary>
+    public bool Keeps(SceneryChunk chunk) => _kept.Contains(chunk);
+
+    /// <summary>Chunks baked by the last merge; the rest were kept from the one before.</summary>
+    public int BakedChunks { get; private set; }
 
     /// <summary>
     /// True for a renderer the merge takes: static, with a mesh, opaque, and not one that has moved since
@@ -117,44 +164,105 @@ public sealed class SceneryMerge
         Builds++;
         MergedRenderers = 0;
 
-        var groups = new Dictionary<(int Layer, int X, int Z, Material? Material, bool Casts), Builder>();
-        var remap = new int[1024];
+        var groups = new Dictionary<Key, Group>();
+        var seen = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         foreach (var r in world.Renderers)
         {
             if (!Takes(r)) continue;
-            _snapshot.Add(Take(r));
+            var snap = Take(r);
+            _snapshot.Add(snap);
             if (!r.IsActiveAndEnabled) continue;
             MergedRenderers++;
             var m = r.SharedMaterial;
             var group = IsPlain(m) ? null : m;
             var model = r.Owner.LocalToWorld;
             var mesh = r.Mesh!;
+            var tint = group is null ? m?.Color ?? Color.White : Color.White;
             var centre = Vector3.Transform(mesh.Centre, model);
             float radius = mesh.Radius * MaxScale(r.Owner.LossyScale);
             if (radius <= CellSize)
             {
-                Builder.For(groups, (r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Append(r, model, group is null, null, ref remap);
+                For(groups, new Key(r.Owner.Layer, Cell(centre.X), Cell(centre.Z), group, r.CastsShadows)).Parts.Add(new Part(mesh, model, tint, null));
             }
             else
             {
                 // Ground and other large pieces are cut along the cells too, so the view culls them piece by piece.
-                AppendByCell(r, model, group, groups, ref remap);
+                seen.Add(r);
+                foreach (var ((x, z), triangles) in CutByCell(r, mesh, model, snap.Pose))
+                {
+                    For(groups, new Key(r.Owner.Layer, x, z, group, r.CastsShadows)).Parts.Add(new Part(mesh, model, tint, triangles));
+                }
             }
         }
-
-        foreach (var ((layer, x, z, material, casts), b) in groups)
+        if (_cuts.Count > seen.Count)
         {
-            if (b.Indices.Count > 0) _chunks.Add(b.Chunk($"Scenery {layer} ({x}, {z})", layer, material, casts));
+            foreach (var gone in _cuts.Keys.Where(k => !seen.Contains(k)).ToList()) _cuts.Remove(gone);
         }
+
+        // A chunk made of the very same parts as before is kept; the others are baked, side by side.
+        var bake = new List<(Key Key, Group Group)>();
+        foreach (var (key, g) in groups)
+        {
+            if (Kept(key, g) is { } chunk) g.Chunk = chunk;
+            else bake.Add((key, g));
+        }
+        if (bake.Count > 2) Parallel.For(0, bake.Count, i => Bake(bake[i].Key, bake[i].Group));
+        else foreach (var (key, g) in bake) Bake(key, g);
+        BakedChunks = bake.Count;
+
+        foreach (var (key, g) in groups)
+        {
+            if (g.Chunk is not null) _chunks.Add(g.Chunk);
+            Keep(key, g);
+        }
+        _groups = groups;
+    }
+
+    private SceneryChunk? Kept(Key key, Group g)
+    {
+        if (_groups.TryGetValue(key, out var now) && now.Chunk is not null && now.Bakes(g)) return now.Chunk;
+        if (!_recent.TryGetValue(key, out var kept)) return null;
+        foreach (var old in kept)
+        {
+            if (old.Chunk is not null && old.Bakes(g)) return old.Chunk;
+        }
+        return null;
+    }
+
+    private void Keep(Key key, Group g)
+    {
+        if (g.Chunk is null) return;
+        if (!_recent.TryGetValue(key, out var kept)) _recent[key] = kept = new List<Group>(KeptPerSquare);
+        int at = kept.FindIndex(k => ReferenceEquals(k.Chunk, g.Chunk));
+        if (at >= 0) kept.RemoveAt(at);
+        kept.Insert(0, g);
+        _kept.Add(g.Chunk);
+        if (kept.Count <= KeptPerSquare) return;
+        _kept.Remove(kept[^1].Chunk!);
+        kept.RemoveAt(kept.Count - 1);
+    }
+
+    private static Group For(Dictionary<Key, Group> groups, Key key)
+    {
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
+        return g;
+    }
+
+    private static void Bake(Key key, Group g)
+    {
+        var b = new Builder();
+        var remap = new int[1024];
+        foreach (var part in g.Parts) b.Append(part, ref remap);
+        g.Chunk = b.Indices.Count > 0 ? b.Chunk($"Scenery {key.Layer} ({key.X}, {key.Z})", key.Layer, key.Material, key.Casts) : null;
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    private static void AppendByCell(MeshRenderer r, in Matrix4x4 model, Material? group, Dictionary<(int, int, int, Material?, bool), Builder> groups, ref int[] remap)
+    private List<((int X, int Z) Cell, List<int> Triangles)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
     {
-        var mesh = r.Mesh!;
+        if (_cuts.TryGetValue(r, out var cut) && cut.Mesh == mesh && cut.Pose == pose) return cut.Cells;
         var world = new Vector3[mesh.Vertices.Length];
         for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(mesh.Vertices[i], model);
         var byCell = new Dictionary<(int X, int Z), List<int>>();
@@ -166,10 +274,9 @@ public sealed class SceneryMerge
             if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<int>();
             list.Add(t);
         }
-        foreach (var ((x, z), triangles) in byCell)
-        {
-            Builder.For(groups, (r.Owner.Layer, x, z, group, r.CastsShadows)).Append(r, model, group is null, triangles, ref remap);
-        }
+        var cells = byCell.Select(kv => (kv.Key, kv.Value)).ToList();
+        _cuts[r] = new Cut(mesh, pose, cells);
+        return cells;
     }
 
     /// <summary>One vertex baked into world space, with the centre of the renderer it came from.</summary>
@@ -183,22 +290,18 @@ public sealed class SceneryMerge
 
         public List<int> Indices { get; } = new();
 
-        public static Builder For(Dictionary<(int, int, int, Material?, bool), Builder> groups, (int, int, int, Material?, bool) key)
-        {
-            if (!groups.TryGetValue(key, out var b)) groups[key] = b = new Builder();
-            return b;
-        }
-
         /// <summary>
         /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space; the
-        /// <paramref name="remap"/> array is scratch room for the mesh's vertex numbers, shared by every builder of one merge.
+        /// <paramref name="remap"/> array is scratch room for the mesh's vertex numbers, shared by the parts of one chunk.
         /// </summary>
-        public void Append(MeshRenderer r, Matrix4x4 m, bool bakeColour, List<int>? triangles, ref int[] remap)
+        public void Append(in Part part, ref int[] remap)
         {
-            var mesh = r.Mesh!;
+            var mesh = part.Mesh;
+            var m = part.Model;
+            var triangles = part.Triangles;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var tint = bakeColour ? r.SharedMaterial?.Color ?? Color.White : Color.White;
+            var tint = part.Tint;
             var origin = Vector3.Transform(mesh.Centre, m);
             _partCentres.Add(origin);
             var idx = mesh.Indices;

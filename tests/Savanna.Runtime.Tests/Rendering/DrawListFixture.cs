@@ -9,7 +9,14 @@ internal sealed class DrawListFixture
     public static readonly Mesh Cube = Meshes.Box(new Vector3(2f));
 
     public DrawListFixture()
+        : this(new DrawListBuilder(maxLights: 2))
     {
+    }
+
+    /// <summary>A fixture drawing through a builder another fixture may share, as one window draws one runtime after another.</summary>
+    public DrawListFixture(DrawListBuilder builder)
+    {
+        Builder = builder;
         Runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         Camera = Runtime.CreateObject("Camera").Add<Camera>();
         Camera.FarClip = 100f;
@@ -19,7 +26,7 @@ internal sealed class DrawListFixture
 
     public Camera Camera { get; }
 
-    public DrawListBuilder Builder { get; } = new(maxLights: 2);
+    public DrawListBuilder Builder { get; }
 
     public DrawList Build() => Builder.Build(Runtime.Rendering, 1280, 720);
 
