@@ -69,6 +69,9 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     /// <summary>False skips the world's cameras, so a frame draws the interface alone over the cleared screen (the benchmark).</summary>
     public bool DrawWorld { get; set; } = true;
 
+    /// <summary>False to draw the world alone, without the interface over it (the benchmark's world-only rows).</summary>
+    public bool DrawsInterface { get; set; } = true;
+
     /// <summary>Real seconds every frame counts as however long it took (the fixed-step mode); null counts the measured time.</summary>
     public float? FixedFrameDelta { get; set; }
 
@@ -157,12 +160,12 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;
         if (DrawWorld) World.Render(Runtime, w, h);
-        Interface.DrawWidgets(Runtime);
+        if (DrawsInterface) Interface.DrawWidgets(Runtime);
     }
 
     private RaylibImage? EndPicture(bool capture)
     {
-        Interface.DrawGui(Runtime.Gui);
+        if (DrawsInterface) Interface.DrawGui(Runtime.Gui);
         DrawFrameRate();
         RaylibImage? image = null;
         if (capture)

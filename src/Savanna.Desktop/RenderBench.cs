@@ -13,8 +13,9 @@ namespace Savanna.Desktop;
 /// <summary>
 /// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
 /// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface) and
-/// the three level scenes played and scoped, each with the sun's shadows off and on, and the interface
-/// alone over a cleared screen (a level's HUD playing and scoped, the menu), uncapped, then a small table.
+/// the three level scenes played and scoped, each with the sun's shadows off and on and once more without the
+/// interface over the world, and the interface alone over a cleared screen (a level's HUD playing and
+/// scoped, the menu), uncapped, then a small table.
 /// </summary>
 internal static class RenderBench
 {
@@ -87,12 +88,18 @@ internal static class RenderBench
                 host.Attach(level);
                 string look = WorldLook.ForMode(mode).Name.ToLowerInvariant();
                 // The same view with the sun's shadows off, then on, so their cost reads off two rows.
+                string view = $"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}";
                 foreach (bool shadows in new[] { false, true })
                 {
                     level.Display.SetShadows(shadows);
                     (ms, split) = Measure(host, frames);
-                    rows.Add(($"level of mode {mode} ({look}), {(scoped ? "scoped at the highest zoom" : "playing")}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
+                    rows.Add(($"{view}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
                 }
+                // The same again without the interface over it: what of the frame is the world's.
+                host.DrawsInterface = false;
+                (ms, split) = Measure(host, frames);
+                host.DrawsInterface = true;
+                rows.Add(($"{view}, shadows on, world only (no interface)", ms, split, host.World.Stats));
             }
         }
 

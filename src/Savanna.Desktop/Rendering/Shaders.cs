@@ -163,14 +163,11 @@ internal static class Shaders
         in vec3 vShadow;
         in float vShadowFade;
 
-        // Four filtered lookups half a texel either side: a soft edge about three texels wide.
+        // One filtered lookup: the map compares its four nearest texels and blends them, a soft edge a
+        // texel wide. More lookups cost software GL far more than the softer edge is worth.
         float sunShadow()
         {
-            float t = uShadowParams.y * 0.5;
-            vec3 c = vec3(vShadow.xy, vShadow.z - uShadowBias);
-            float lit = (texture(uShadowMap, c + vec3(-t, -t, 0.0)) + texture(uShadowMap, c + vec3(t, -t, 0.0))
-                + texture(uShadowMap, c + vec3(-t, t, 0.0)) + texture(uShadowMap, c + vec3(t, t, 0.0))) * 0.25;
-            return mix(1.0, lit, vShadowFade);
+            return mix(1.0, texture(uShadowMap, vec3(vShadow.xy, vShadow.z - uShadowBias)), vShadowFade);
         }
         #endif
 

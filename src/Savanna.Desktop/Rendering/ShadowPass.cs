@@ -37,6 +37,14 @@ internal sealed unsafe class ShadowPass : IDisposable
     private uint _map;
     private int _size;
 
+    // Sizes the driver would not make a frame buffer for: asked again every frame, it would log every frame.
+    private readonly HashSet<int> _refused = new();
+
+    // The map of the other size last used, kept so that scoping in and out does not make a map each time.
+    private uint _spareFrameBuffer;
+    private uint _spareMap;
+    private int _spareSize;
+
     public ShadowPass()
     {
         _depth = Raylib.LoadShaderFromMemory(Shaders.ShadowDepthVertex, Shaders.ShadowDepthFragment);
@@ -119,11 +127,24 @@ internal sealed unsafe class ShadowPass : IDisposable
         stats.Vertices += gpu.Vertices * count;
     }
 
-    /// <summary>Makes the map's depth texture and frame buffer, or remakes them at a new size; false if the driver refuses.</summary>
+    /// <summary>
+    /// Makes the map's depth texture and frame buffer at a size, or takes the spare of that size; the map
+    /// it replaces becomes the spare. False if the driver refuses.
+    /// </summary>
     private bool Ready(int size)
     {
         if (_frameBuffer != 0 && _size == size) return true;
-        Free();
+        if (_refused.Contains(size)) return false;
+        if (_spareFrameBuffer != 0 && _spareSize == size)
+        {
+            (_frameBuffer, _map, _size, _spareFrameBuffer, _spareMap, _spareSize) = (_spareFrameBuffer, _spareMap, _spareSize, _frameBuffer, _map, _size);
+            return true;
+        }
+        FreeSpare();
+        (_spareFrameBuffer, _spareMap, _spareSize) = (_frameBuffer, _map, _size);
+        _frameBuffer = 0;
+        _map = 0;
+        _size = 0;
         _frameBuffer = Rlgl.LoadFramebuffer();
         _map = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableFramebuffer(_frameBuffer);
@@ -141,6 +162,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.DisableTexture();
         _size = size;
         if (complete) return true;
+        _refused.Add(size);
         Console.Error.WriteLine("Savanna: the shadow map's frame buffer is not complete; drawing without sun shadows");
         Free();
         _size = size;
@@ -176,6 +198,15 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.SetUniform(at.Bias, &bias, (int)ShaderUniformDataType.Float, 1);
     }
 
+    private void FreeSpare()
+    {
+        if (_spareFrameBuffer != 0) Rlgl.UnloadFramebuffer(_spareFrameBuffer);
+        if (_spareMap != 0) Rlgl.UnloadTexture(_spareMap);
+        _spareFrameBuffer = 0;
+        _spareMap = 0;
+        _spareSize = 0;
+    }
+
     private void Free()
     {
         if (_frameBuffer != 0) Rlgl.UnloadFramebuffer(_frameBuffer);
@@ -188,6 +219,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     public void Dispose()
     {
         Free();
+        FreeSpare();
         _instanceBuffer.Dispose();
         Raylib.UnloadShader(_depth);
     }

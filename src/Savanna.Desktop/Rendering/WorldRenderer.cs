@@ -35,6 +35,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[32];
     private readonly ShadowPass _shadows = new();
+    private readonly WindowMask _mask = new();
     private bool _shadowed;
     private readonly Shader _sky;
     private readonly SkyLocations _s;
@@ -161,6 +162,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
         _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
 
+        // After the shadow map, which has a picture of its own: the views draw only in the frame's window.
+        _mask.Begin(list.Window, width, height);
         var views = list.Views;
         for (int i = 0; i < views.Length; i++)
         {
@@ -171,6 +174,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         stats.Cameras = views.Length;
         if (_shadows.Field.On) ShadowPass.UnbindMap();
+        _mask.End();
         RestoreState();
         Stats = stats;
 
@@ -196,6 +200,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
 
         Gl.ClearDepth();
+        _mask.FillCorners(ref stats);
+        _current = null;
         var chunks = view.Chunks;
         var batches = view.Batches;
         var outlines = view.Outlines;
@@ -564,6 +570,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         ForgetChunks();
         _shadows.Dispose();
+        _mask.Dispose();
         _cache.Dispose();
         foreach (var b in _instanceBuffers) b.Dispose();
         _lineBuffer.Dispose();

@@ -58,7 +58,9 @@ public sealed class SceneObject
                 Runtime.Log.Error($"layer {value} for '{Name}' is outside 0..31; kept {_layer}");
                 return;
             }
+            if (value == _layer) return;
             _layer = value;
+            Runtime.LayerChanged(this);
         }
     }
 

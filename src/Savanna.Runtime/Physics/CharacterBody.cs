@@ -75,6 +75,12 @@ public sealed class CharacterBody : Collider
     /// <summary>The last move's actual displacement divided by that frame's game-time length, metres per second.</summary>
     public Vector3 Velocity { get; internal set; }
 
+    // Where the last move left the capsule's centre, whether that move found it clear of every obstacle,
+    // and how many colliders had joined the world by then.
+    internal Vector3 RestCentre = new(float.NaN);
+    internal bool ClearAtRest;
+    internal long RestJoins;
+
     /// <summary>Normal of the ground under the body after the last move (up when airborne).</summary>
     public Vector3 GroundNormal { get; internal set; } = Rotations.Up;
 

@@ -24,7 +24,9 @@ public abstract class Collider : Behaviour
     internal Vector3 ShapeScale;
     internal int WorldIndex = -1;
 
-    // The world's own tree: this collider's leaf, and the centre of its box when the tree last heard of it.
+    // The world's own trees: the one holding this collider, its leaf there, and the centre of its box when
+    // the tree last heard of it.
+    internal ColliderTree? Tree;
     internal int TreeLeaf = -1;
     internal Vector3 TreeCenter;
 

@@ -13,13 +13,30 @@ namespace Savanna.Runtime.Physics;
 /// Insertion picks the sibling that grows the tree's surface the least, and on the walk back up each
 /// node may swap a child with a grandchild where that shrinks the boxes, so near things stay together
 /// whatever order colliders join in. Terrains stay out of the tree: their boxes span the level.
+/// Each node also knows the layers of the colliders below it, so a search that asks for some layers
+/// only passes by whole crowds of parts on other layers (an animal's hit zones, to a walker or a ray
+/// for the ground) without opening them.
 /// </remarks>
 internal sealed class ColliderTree
 {
     public const int Null = -1;
 
-    /// <summary>Slack in metres round every leaf's box.</summary>
+    /// <summary>Slack in metres round every leaf's box, unless the tree is made with another.</summary>
     public const float Margin = 0.3f;
+
+    private readonly float _margin;
+
+    /// <param name="margin">
+    /// Slack in metres round a put-back leaf's box: more slack puts moving colliders back less often and
+    /// makes searches open more leaves, so it suits a tree that is searched rarely.
+    /// </param>
+    public ColliderTree(float margin = Margin)
+    {
+        _margin = float.IsFinite(margin) && margin >= 0f ? margin : Margin;
+    }
+
+    /// <summary>Slack in metres round a put-back leaf's box.</summary>
+    public float LeafMargin => _margin;
 
     /// <summary>How many of its last moves a put-back leaf's box reaches ahead.</summary>
     public const float Lead = 4f;
@@ -35,8 +52,14 @@ internal sealed class ColliderTree
         public int Height;
         public Collider? Collider;
 
+        /// <summary>The layers (a mask) of the colliders at or below this node.</summary>
+        public int Layers;
+
         public readonly bool IsLeaf => Left == Null;
     }
+
+    // For the benches' probes: nodes the box queries opened, and leaves put back.
+    internal long Visits, Reinserts;
 
     private Node[] _nodes = new Node[64];
     private int _root = Null;
@@ -66,6 +89,7 @@ internal sealed class ColliderTree
         node.Max = box.Max;
         node.Collider = collider;
         node.Height = 0;
+        node.Layers = LayerBit(collider);
         InsertLeaf(leaf);
         Count++;
         return leaf;
@@ -88,9 +112,10 @@ internal sealed class ColliderTree
     {
         ref var node = ref _nodes[leaf];
         if (Inside(box, node.Min, node.Max)) return false;
+        Reinserts++;
         RemoveLeaf(leaf);
-        var min = box.Min - new Vector3(Margin);
-        var max = box.Max + new Vector3(Margin);
+        var min = box.Min - new Vector3(_margin);
+        var max = box.Max + new Vector3(_margin);
         var ahead = Vector3.Clamp(displacement * Lead, new Vector3(-MaxLead), new Vector3(MaxLead));
         if (!MathUtil.IsFinite(ahead)) ahead = Vector3.Zero;
         min += Vector3.Min(ahead, Vector3.Zero);
@@ -98,9 +123,26 @@ internal sealed class ColliderTree
         ref var moved = ref _nodes[leaf];
         moved.Min = min;
         moved.Max = max;
+        moved.Layers = LayerBit(moved.Collider!);
         InsertLeaf(leaf);
         return true;
     }
+
+    /// <summary>Tells the tree a leaf's collider now stands on another layer.</summary>
+    public void LayerChanged(int leaf)
+    {
+        if (leaf < 0 || leaf >= _used || !_nodes[leaf].IsLeaf || _nodes[leaf].Collider is not { } c) return;
+        int bit = LayerBit(c);
+        if (_nodes[leaf].Layers == bit) return;
+        _nodes[leaf].Layers = bit;
+        for (int index = _nodes[leaf].Parent; index != Null; index = _nodes[index].Parent)
+        {
+            ref var n = ref _nodes[index];
+            n.Layers = _nodes[n.Left].Layers | _nodes[n.Right].Layers;
+        }
+    }
+
+    private static int LayerBit(Collider c) => 1 << c.Owner.Layer;
 
     /// <summary>Appends to <paramref name="results"/> every collider whose leaf box overlaps <paramref name="box"/>.</summary>
     public void Query(in Bounds box, List<Collider> results) => Query(box, results, 0);
@@ -108,11 +150,12 @@ internal sealed class ColliderTree
     /// <summary>
     /// Appends to <paramref name="results"/> every collider whose leaf box overlaps <paramref name="box"/>,
     /// but those on the layers of <paramref name="skipLayers"/> (a layer mask): in a crowd they would
-    /// outnumber the rest.
+    /// outnumber the rest, and the branches that hold only them are not opened.
     /// </summary>
     public void Query(in Bounds box, List<Collider> results, int skipLayers)
     {
         if (_root == Null) return;
+        int wanted = ~skipLayers;
         var nodes = _nodes;
         var stack = _stack;
         int top = 0;
@@ -120,11 +163,12 @@ internal sealed class ColliderTree
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (!Overlaps(node.Min, node.Max, box)) continue;
+            Visits++;
+            if ((node.Layers & wanted) == 0 || !Overlaps(node.Min, node.Max, box)) continue;
             if (node.IsLeaf)
             {
                 var c = node.Collider!;
-                if (skipLayers == 0 || (skipLayers & (1 << c.Owner.Layer)) == 0) results.Add(c);
+                if ((skipLayers & (1 << c.Owner.Layer)) == 0) results.Add(c);
                 continue;
             }
             if (top + 2 > stack.Length) stack = GrowStack();
@@ -176,6 +220,7 @@ internal sealed class ColliderTree
         node.Right = Null;
         node.Height = 0;
         node.Collider = null;
+        node.Layers = 0;
         return index;
     }
 
@@ -227,6 +272,7 @@ internal sealed class ColliderTree
         p.Min = Vector3.Min(nodes[sibling].Min, min);
         p.Max = Vector3.Max(nodes[sibling].Max, max);
         p.Height = nodes[sibling].Height + 1;
+        p.Layers = nodes[sibling].Layers | nodes[leaf].Layers;
         p.Left = sibling;
         p.Right = leaf;
         nodes[sibling].Parent = parent;
@@ -299,6 +345,7 @@ internal sealed class ColliderTree
         ref readonly var l = ref _nodes[n.Left];
         ref readonly var r = ref _nodes[n.Right];
         n.Height = 1 + Math.Max(l.Height, r.Height);
+        n.Layers = l.Layers | r.Layers;
         n.Min = Vector3.Min(l.Min, r.Min);
         n.Max = Vector3.Max(l.Max, r.Max);
     }
@@ -380,6 +427,7 @@ internal sealed class ColliderTree
         if (n.IsLeaf)
         {
             if (n.Collider is null || n.Height != 0) throw new InvalidOperationException("bad leaf");
+            if (n.Layers != LayerBit(n.Collider)) throw new InvalidOperationException("leaf on a layer its collider is not on");
             return 1;
         }
         ref readonly var l = ref _nodes[n.Left];
@@ -387,6 +435,7 @@ internal sealed class ColliderTree
         if (l.Parent != index || r.Parent != index) throw new InvalidOperationException("broken parent link");
         if (n.Height != 1 + Math.Max(l.Height, r.Height)) throw new InvalidOperationException("wrong height");
         if (n.Min != Vector3.Min(l.Min, r.Min) || n.Max != Vector3.Max(l.Max, r.Max)) throw new InvalidOperationException("box does not fit its children");
+        if (n.Layers != (l.Layers | r.Layers)) throw new InvalidOperationException("layers do not match its children's");
         return ValidateNode(n.Left) + ValidateNode(n.Right);
     }
 }

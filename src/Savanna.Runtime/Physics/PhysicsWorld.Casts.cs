@@ -158,30 +158,9 @@ public sealed partial class PhysicsWorld
                 bestNormal = n;
             }
         }
-        var nodes = _tree.Nodes;
         PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
-        var stack = _stack;
-        int top = 0;
-        if (_tree.Root != ColliderTree.Null) stack[top++] = _tree.Root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (!HitsBox(node, fromLow, fromHigh, inverse, best)) continue;
-            if (node.IsLeaf)
-            {
-                var c = Candidate(node.Collider, layerMask);
-                if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
-                {
-                    best = t;
-                    bestCollider = c;
-                    bestNormal = n;
-                }
-                continue;
-            }
-            if (top + 2 > stack.Length) stack = GrowStack();
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
-        }
+        NearestIn(_tree, origin, direction, fromLow, fromHigh, inverse, layerMask, ref best, ref bestCollider, ref bestNormal);
+        NearestIn(_partsTree, origin, direction, fromLow, fromHigh, inverse, layerMask, ref best, ref bestCollider, ref bestNormal);
         if (bestCollider is null) return false;
         hit.Collider = bestCollider;
         hit.Distance = best;
@@ -200,17 +179,56 @@ public sealed partial class PhysicsWorld
                 results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
             }
         }
-        int root = _tree.Root;
-        if (root == ColliderTree.Null) return;
-        var nodes = _tree.Nodes;
         PrepareRay(origin, direction, out var fromLow, out var fromHigh, out var inverse);
+        AllIn(_tree, origin, direction, fromLow, fromHigh, inverse, maxDistance, layerMask, results);
+        AllIn(_partsTree, origin, direction, fromLow, fromHigh, inverse, maxDistance, layerMask, results);
+    }
+
+    /// <summary>The nearest hit in one tree nearer than <paramref name="best"/>, if any, written over the best so far.</summary>
+    private void NearestIn(ColliderTree tree, Vector3 origin, Vector3 direction, Vector3 fromLow, Vector3 fromHigh, Vector3 inverse, int layerMask,
+        ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    {
+        int root = tree.Root;
+        if (root == ColliderTree.Null || (tree.Nodes[root].Layers & layerMask) == 0) return;
+        var nodes = tree.Nodes;
         var stack = _stack;
         int top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (!HitsBox(node, fromLow, fromHigh, inverse, maxDistance)) continue;
+            if ((node.Layers & layerMask) == 0 || !HitsBox(node, fromLow, fromHigh, inverse, best)) continue;
+            if (node.IsLeaf)
+            {
+                var c = Candidate(node.Collider, layerMask);
+                if (c is not null && c.RayTest(origin, direction, best, out float t, out var n) && (bestCollider is null || t < best))
+                {
+                    best = t;
+                    bestCollider = c;
+                    bestNormal = n;
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) stack = GrowStack();
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+    }
+
+    /// <summary>Adds a hit for every collider of one tree the ray crosses.</summary>
+    private void AllIn(ColliderTree tree, Vector3 origin, Vector3 direction, Vector3 fromLow, Vector3 fromHigh, Vector3 inverse, float maxDistance, int layerMask,
+        List<RaycastHit> results)
+    {
+        int root = tree.Root;
+        if (root == ColliderTree.Null || (tree.Nodes[root].Layers & layerMask) == 0) return;
+        var nodes = tree.Nodes;
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if ((node.Layers & layerMask) == 0 || !HitsBox(node, fromLow, fromHigh, inverse, maxDistance)) continue;
             if (node.IsLeaf)
             {
                 var c = Candidate(node.Collider, layerMask);

@@ -8,6 +8,15 @@ public sealed partial class PhysicsWorld
 {
     private CharacterBody? _mover;
 
+    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests, push-outs, gatherings again for a fall, moves at rest without a search), for the benches' probes.</summary>
+    internal struct MoveCounts
+    {
+        public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers, Resting;
+        public double Reach;
+    }
+
+    internal MoveCounts Counts;
+
     // What a character's move may meet, gathered once per move from the tree round its whole path.
     private readonly List<Collider> _obstacles = new();
 
@@ -18,7 +27,21 @@ public sealed partial class PhysicsWorld
     /// Layers whose colliders a character body's move passes through (a layer mask; none by default):
     /// parts that ride on bodies already kept apart by their own capsules, so they need not be met too.
     /// </summary>
-    public int CharacterIgnoredLayers { get; set; }
+    public int CharacterIgnoredLayers
+    {
+        get => _characterIgnoredLayers;
+        set
+        {
+            if (value == _characterIgnoredLayers) return;
+            _characterIgnoredLayers = value;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].TreeLeaf >= 0) Rehome(_colliders[i]);
+            }
+        }
+    }
+
+    private int _characterIgnoredLayers;
 
     /// <summary>True when a character body stops at <paramref name="c"/>: a solid collider with an engine shape, not its own, nor on a layer walkers pass.</summary>
     private bool Blocks(Collider c, CharacterBody mover)
@@ -45,6 +68,8 @@ public sealed partial class PhysicsWorld
         var ext = new Vector3(r + reach, r + h + reach, r + reach);
         var box = new Bounds(pos - ext, pos + ext);
         _tree.Query(box, _obstacles, CharacterIgnoredLayers);
+        Counts.Gathers++;
+        Counts.Found += _obstacles.Count;
         int kept = 0;
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -56,6 +81,7 @@ public sealed partial class PhysicsWorld
             _obstacles[kept++] = c;
         }
         _obstacles.RemoveRange(kept, _obstacles.Count - kept);
+        Counts.Kept += kept;
     }
 
     /// <summary>Where a collider's engine shape stands now: on its own pose, or on its body's object's.</summary>
@@ -92,23 +118,54 @@ public sealed partial class PhysicsWorld
         var groundNormal = Rotations.Up;
         bool wasGrounded = body.IsGrounded;
 
-        // No phase below carries the capsule further than its own length (sliding only shortens what is
-        // left), so the whole path, with the step's lift and the ground probe, bounds where it can go.
+        var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
+        float up = MathF.Max(displacement.Y, 0f);
+        float down = MathF.Max(-displacement.Y, 0f);
+        float step = wasGrounded && horizontal.LengthSquared() > 1e-12f && up <= 0f ? MathF.Max(0f, body.StepOffset) : 0f;
+        float across = horizontal.Length();
+
+        // No phase carries the capsule further than its own length (sliding only shortens what is left),
+        // so the phases' lengths, with the ground probe, bound where it can go. A fall is bounded by the
+        // terrain too: whatever lies below it the capsule cannot reach, so a fast fall (a body that keeps
+        // its last fall speed on the ground) looks no wider round itself than a walk does.
         float skinWidth = MathF.Max(body.SkinWidth, 1e-4f);
-        float reach = displacement.Length() + 2f * MathF.Max(0f, body.StepOffset) + 4f * skinWidth + 0.01f + ObstacleMargin;
+        float slack = 4f * skinWidth + 0.01f + ObstacleMargin;
+        float landing = 4f * skinWidth + 0.01f;
+        // Downhill the ground after a sideways move may lie lower by as much as the move (slopes up to 45 degrees).
+        float startClearance = Clearance(body, start);
+        float fall = MathF.Min(down + step, MathF.Max(0f, startClearance) + across + landing);
+        float reach = up + step + across + fall + slack;
+        // Standing still on the terrain where its last move left it, clear of everything, with no collider
+        // joined since: nothing can have come into it (movers stop at it, and part from it on their own),
+        // so it stands without a search round itself; about half a grazing herd stands so at any time.
+        bool resting = across == 0f && up + step <= 0f && startClearance <= skinWidth
+            && body.ClearAtRest && body.RestCentre == start && body.RestJoins == _joins;
 
         _mover = body;
+        Counts.Moves++;
+        Counts.Reach += reach;
         try
         {
-            GatherObstacles(body, pos, reach);
-            var before = pos;
-            pos = Depenetrate(body, pos);
-            if (pos != before) GatherObstacles(body, pos, reach);
-
-            var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
-            float up = MathF.Max(displacement.Y, 0f);
-            float down = MathF.Max(-displacement.Y, 0f);
-            float step = wasGrounded && horizontal.LengthSquared() > 1e-12f && up <= 0f ? MathF.Max(0f, body.StepOffset) : 0f;
+            var gatheredAt = pos;
+            bool clear = true;
+            if (!resting)
+            {
+                GatherObstacles(body, pos, reach);
+                var before = pos;
+                pos = Depenetrate(body, pos);
+                if (pos != before)
+                {
+                    clear = false;
+                    GatherObstacles(body, pos, reach);
+                    gatheredAt = pos;
+                }
+            }
+            else
+            {
+                _obstacles.Clear();
+                Counts.Resting++;
+            }
+            body.ClearAtRest = clear;
 
             // Up (with the step's lift), across, then down (dropping the lift again).
             if (up + step > 0f)
@@ -124,9 +181,19 @@ public sealed partial class PhysicsWorld
                 Slide(body, ref pos, horizontal, cosSlope, Phase.Across, ref sides, ref grounded, ref groundNormal);
                 TerrainAcross(body, from, ref pos, cosSlope, ref sides);
             }
-            if (down + step > 0f)
+            float clearance = down + step > 0f ? Clearance(body, pos) : 0f;
+            // A body standing on the terrain has nothing between it and the ground: the terrain holds it
+            // below, and the crowd round it need not be swept again.
+            if (down + step > 0f && clearance > skinWidth)
             {
-                Slide(body, ref pos, -Rotations.Up * (down + step), cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
+                float drop = MathF.Min(down + step, clearance + landing);
+                // Downhill the terrain may have fallen away further than the gathering allowed for.
+                if (Vector3.Distance(pos, gatheredAt) + drop + slack > reach)
+                {
+                    GatherObstacles(body, pos, drop + slack);
+                    Counts.Regathers++;
+                }
+                Slide(body, ref pos, -Rotations.Up * drop, cosSlope, Phase.Down, ref sides, ref grounded, ref groundNormal);
             }
             TerrainBelow(body, ref pos, cosSlope, displacement.Y <= 0f, ref sides, ref grounded, ref groundNormal);
 
@@ -148,6 +215,8 @@ public sealed partial class PhysicsWorld
         }
 
         owner.Position = pos - offset;
+        body.RestCentre = pos;
+        body.RestJoins = _joins;
         body.RefreshGeometry();
         // The movers after it this frame meet it where it now is.
         FollowInTree(body);
@@ -157,6 +226,19 @@ public sealed partial class PhysicsWorld
         float dt = _runtime.Clock.Delta;
         body.Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         return sides;
+    }
+
+    /// <summary>
+    /// How far the bottom of a capsule centred at <paramref name="centre"/> lies above the lowest place the
+    /// terrain lets it stand (negative when below it); infinite where no terrain lies under it.
+    /// </summary>
+    private float Clearance(CharacterBody body, Vector3 centre)
+    {
+        var bottom = centre - Rotations.Up * body.HalfSegment;
+        var terrain = TerrainUnder(bottom);
+        if (terrain is null) return float.PositiveInfinity;
+        var n = terrain.NormalAt(bottom.X, bottom.Z);
+        return bottom.Y - (terrain.HeightAt(bottom.X, bottom.Z) + body.WorldRadius / MathF.Max(n.Y, 0.05f));
     }
 
     private enum Phase
@@ -247,7 +329,8 @@ public sealed partial class PhysicsWorld
     {
         normal = default;
         var hit = default(RaycastHit);
-        if (!CastNearest(origin, direction, maxDistance, AllLayers, ref hit)) return false;
+        // What walkers pass through is no ground to them either.
+        if (!CastNearest(origin, direction, maxDistance, AllLayers & ~CharacterIgnoredLayers, ref hit)) return false;
         if (hit.Collider == self) return false;
         normal = hit.Normal;
         return true;
@@ -264,6 +347,7 @@ public sealed partial class PhysicsWorld
         normal = default;
         contact = default;
         float radius = body.WorldRadius;
+        Counts.Sweeps++;
         if (!(radius > 0f) || _obstacles.Count == 0) return false;
         float h = body.HalfSegment;
         var capsule = new SupportPrimitives.Capsule(radius, h);
@@ -281,6 +365,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _obstacles[i];
             if (!c.CachedBounds.Intersects(swept)) continue;
+            Counts.Tests++;
             if (c is CharacterBody other)
             {
                 // Two upright capsules: the mover's centre meets the other's capsule grown by the mover's
@@ -348,6 +433,7 @@ public sealed partial class PhysicsWorld
                     towards = normal.ToV();
                 }
                 if (!(penetration > 0f)) continue;
+                Counts.Pushes++;
                 // The normal runs from the capsule towards the shape.
                 pos -= towards * (penetration + body.SkinWidth);
                 var pushedBy = pos - start;

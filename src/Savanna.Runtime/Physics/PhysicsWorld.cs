@@ -43,6 +43,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly List<(object Item, bool Join)> _pending = new();
     private readonly ColliderTree _tree = new();
+
+    // The colliders on the layers character bodies pass (an animal's hit zones): many, moving every frame,
+    // and wanted only by ray casts and box queries that ask for those layers, so they keep a tree of their own,
+    // searched by a few rays a frame, whose leaves may be loose so that parts swinging with a walk are put
+    // back seldom.
+    private readonly ColliderTree _partsTree = new(PartsMargin);
+
+    private const float PartsMargin = 1f;
     private readonly List<Collider> _nearStatics = new();
     private int _lockDepth;
     private int _stepCount;
@@ -51,6 +59,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private bool _structureChanged = true;
     private int _dynamicCount;
     private int _staticVersion;
+
+    // Colliders joined so far: a body standing at rest searches round itself again once one has joined.
+    private long _joins;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -82,8 +93,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Number of rigid bodies in the world now.</summary>
     public int BodyCount => _bodies.Count;
 
-    /// <summary>The world's own tree over its colliders; for the runtime's own use and tests.</summary>
+    /// <summary>The world's own tree over its colliders but those on the layers walkers pass; for the runtime's own use and tests.</summary>
     internal ColliderTree Tree => _tree;
+
+    /// <summary>The tree over the colliders on the layers walkers pass (<see cref="CharacterIgnoredLayers"/>).</summary>
+    internal ColliderTree PartsTree => _partsTree;
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _stepCount;
@@ -143,6 +157,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (collider.Registered) return;
         collider.Registered = true;
+        _joins++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
         collider.RefreshGeometry();
@@ -163,7 +178,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         collider.RefreshGeometry();
         // Terrains span the level; casts and queries look at them on their own.
-        if (collider is not TerrainCollider) collider.TreeLeaf = _tree.Add(collider, collider.CachedBounds);
+        if (collider is not TerrainCollider)
+        {
+            collider.Tree = TreeFor(collider);
+            collider.TreeLeaf = collider.Tree.Add(collider, collider.CachedBounds);
+        }
         collider.TreeCenter = collider.CachedBounds.Center;
         collider.SyncedStamp = collider.GeometryStamp;
         if (collider.AttachedBody is null) _staticVersion++;
@@ -181,7 +200,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         collider.Registered = false;
         RemoveAt(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
-        _tree.Remove(collider.TreeLeaf);
+        collider.Tree?.Remove(collider.TreeLeaf);
+        collider.Tree = null;
         collider.TreeLeaf = -1;
         collider.EngineStale = false;
         if (collider is TerrainCollider terrain)
@@ -503,13 +523,41 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         _structureChanged = false;
     }
 
+    /// <summary>An object moved to another layer: its colliders' leaves say so, so searches by layer find them.</summary>
+    internal void LayerChanged(SceneObject obj)
+    {
+        var behaviours = obj.BehaviourList;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider { TreeLeaf: >= 0 } c) Rehome(c);
+        }
+    }
+
+    /// <summary>The tree a collider belongs in, by its layer.</summary>
+    private ColliderTree TreeFor(Collider c) => (CharacterIgnoredLayers & (1 << c.Owner.Layer)) != 0 ? _partsTree : _tree;
+
+    /// <summary>Puts a collider's leaf in the tree its layer now asks for, or tells its tree of the new layer.</summary>
+    private void Rehome(Collider c)
+    {
+        var tree = TreeFor(c);
+        if (tree == c.Tree)
+        {
+            tree.LayerChanged(c.TreeLeaf);
+            return;
+        }
+        c.Tree!.Remove(c.TreeLeaf);
+        c.Tree = tree;
+        c.TreeLeaf = tree.Add(c, c.CachedBounds);
+        c.TreeCenter = c.CachedBounds.Center;
+    }
+
     /// <summary>Tells the tree where a collider's (already refreshed) geometry is now.</summary>
     private void FollowInTree(Collider c)
     {
         if (c.TreeLeaf < 0) return;
         var box = c.CachedBounds;
         var center = box.Center;
-        _tree.Move(c.TreeLeaf, box, center - c.TreeCenter);
+        c.Tree!.Move(c.TreeLeaf, box, center - c.TreeCenter);
         c.TreeCenter = center;
     }
 
@@ -551,6 +599,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             box = box.Expand(StaticReach + engine.Velocity.ToV().Length() * step * 2f);
             _nearStatics.Clear();
             _tree.Query(box, _nearStatics);
+            _partsTree.Query(box, _nearStatics);
             _staleSink.Target = _nearStatics;
             jitterTree.Query(ref _staleSink, new JBoundingBox(box.Min.ToJ(), box.Max.ToJ()));
             _staleSink.Target = null;
@@ -661,7 +710,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         results.Clear();
         SyncIfStale();
-        _tree.Query(box, results);
+        _tree.Query(box, results, ~layerMask);
+        _partsTree.Query(box, results, ~layerMask);
         for (int i = 0; i < _terrains.Count; i++) results.Add(_terrains[i]);
         int kept = 0;
         for (int i = 0; i < results.Count; i++)

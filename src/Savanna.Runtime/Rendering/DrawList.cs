@@ -175,6 +175,9 @@ public sealed class DrawList
 
     public SceneryMerge Scenery { get; }
 
+    /// <summary>Where on the picture the world shows this frame: every view is culled to it and drawn only inside it.</summary>
+    public ScreenWindow Window { get; internal set; }
+
     /// <summary>The sun's shadow box and what throws shadows into it.</summary>
     public ShadowDraws Shadow { get; internal set; } = new();
 }

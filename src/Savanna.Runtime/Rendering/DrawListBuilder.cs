@@ -32,6 +32,7 @@ public sealed class DrawListBuilder
     private readonly ShadowCasters _shadow = new();
     private ShadowField _covering;
     private Vector3 _reachFrom;
+    private Vector2 _windowMin, _windowMax;
     private long _frame;
 
     /// <param name="maxLights">Most lights a view takes besides the sun; the nearest win.</param>
@@ -46,8 +47,12 @@ public sealed class DrawListBuilder
     /// <summary>True (the default) to fit the sun's shadow box and pick its casters each frame.</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Texels along each side of the sun's shadow map.</summary>
-    public int ShadowResolution { get; set; } = 2048;
+    /// <summary>
+    /// Texels along each side of the sun's shadow map in the open view. 1024 by default: a texel of about
+    /// 10 cm, and the lookup's blend over it softens the edges as much as the view needs; a scope's view,
+    /// which magnifies them, gets twice as many (<see cref="ShadowField.Texels"/>).
+    /// </summary>
+    public int ShadowResolution { get; set; } = 1024;
 
     /// <summary>The merged static scenery, refreshed by every <see cref="Build"/>.</summary>
     public SceneryMerge Scenery => _scenery;
@@ -71,7 +76,10 @@ public sealed class DrawListBuilder
         }
 
         float aspect = width / (float)Math.Max(1, height);
-        _shadow.Fit(_cameras, ShadowCasters.SunOf(world), aspect, Shadows, ShadowResolution);
+        var window = ScreenWindow.Of(world.Windows, width, height);
+        _list.Window = window;
+        (_windowMin, _windowMax) = window.IsWhole(width, height) ? (-Vector2.One, Vector2.One) : window.Device(width, height);
+        _shadow.Fit(_cameras, ShadowCasters.SunOf(world), aspect, Shadows, ShadowResolution, _windowMin, _windowMax);
         _list.ViewList.Clear();
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -93,7 +101,8 @@ public sealed class DrawListBuilder
         view.Position = cam.Owner.Position;
         view.Rotation = cam.Owner.Rotation;
         view.Lens = Lens.Of(cam, aspect);
-        view.SetVolume(ViewVolume.From(view.Position, view.Rotation, view.Lens));
+        // Culled to the frame's window: what lies under the picture over the world is never seen.
+        view.SetVolume(ViewVolume.From(view.Position, view.Rotation, view.Lens, _windowMin, _windowMax));
         PickLights(world, view);
 
         view.ChunkList.Clear();

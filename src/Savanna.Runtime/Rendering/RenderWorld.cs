@@ -38,7 +38,7 @@ public sealed class Environment
 
 /// <summary>
 /// What the renderer reads each frame: the cameras in creation order, lights, mesh renderers, lines and
-/// outline highlights of live objects, and the environment. Behaviours register themselves here.
+/// outline highlights and view windows of live objects, and the environment. Behaviours register themselves here.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -47,6 +47,7 @@ public sealed class RenderWorld
     internal readonly List<MeshRenderer> RendererList = new();
     internal readonly List<LineRenderer> LineList = new();
     internal readonly List<OutlineHighlight> HighlightList = new();
+    internal readonly List<ViewWindow> WindowList = new();
 
     /// <summary>Every camera of the scene, enabled or not, in the order they were created.</summary>
     public IReadOnlyList<Camera> Cameras => CameraList;
@@ -58,6 +59,9 @@ public sealed class RenderWorld
     public IReadOnlyList<LineRenderer> Lines => LineList;
 
     public IReadOnlyList<OutlineHighlight> Highlights => HighlightList;
+
+    /// <summary>Pictures over the world that leave it only a window of the screen, shown or not.</summary>
+    public IReadOnlyList<ViewWindow> Windows => WindowList;
 
     public Environment Environment { get; } = new();
 

@@ -68,20 +68,27 @@ public readonly record struct ShadowField
     /// nearer than the reach (stretched as the view narrows, up to <see cref="MaxReach"/>), taken square
     /// across the sunlight and stretched towards the sun by <see cref="CasterMargin"/>.
     /// </summary>
-    public static ShadowField Fit(Vector3 position, Quaternion rotation, in Lens lens, Vector3 sunDirection, int resolution)
+    public static ShadowField Fit(Vector3 position, Quaternion rotation, in Lens lens, Vector3 sunDirection, int resolution) => Fit(position, rotation, lens, sunDirection, resolution, lens);
+
+    /// <summary>
+    /// As <see cref="Fit(Vector3, Quaternion, in Lens, Vector3, int)"/>, with the sphere round only the part
+    /// of the view that <paramref name="seen"/> (a narrower lens on the same axis) shows: the scope's circle.
+    /// The reach still follows the whole lens's zoom.
+    /// </summary>
+    public static ShadowField Fit(Vector3 position, Quaternion rotation, in Lens lens, Vector3 sunDirection, int resolution, in Lens seen)
     {
         if (!MathUtil.IsFinite(sunDirection) || sunDirection.LengthSquared() < 1e-12f || !MathUtil.IsFinite(position) || resolution < 1)
         {
             return default;
         }
         var sun = Vector3.Normalize(sunDirection);
-        float tanV = MathF.Tan(lens.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanV = MathF.Tan(seen.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float reach = MathF.Min(lens.Far, StretchedReach(lens.FieldOfView));
         float near = MathF.Min(lens.Near, reach);
 
         // The sphere round the slice of the view volume from the near plane to the reach, on its axis:
         // equally far from the near and the far corners, or at the far plane's middle if that is farther.
-        float s2 = tanV * tanV * (1f + lens.Aspect * lens.Aspect);
+        float s2 = tanV * tanV * (1f + seen.Aspect * seen.Aspect);
         float along = MathF.Min(reach, (reach + near) * (1f + s2) * 0.5f);
         float radius = MathF.Sqrt((reach - along) * (reach - along) + reach * reach * s2);
         var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(rotation));
@@ -110,6 +117,13 @@ public readonly record struct ShadowField
             Distance = reach,
         };
     }
+
+    /// <summary>
+    /// Texels along the map's side for a view: the open view's number, doubled for a view at least twice
+    /// as narrow (a scope), whose magnification would show the open view's texels as steps.
+    /// </summary>
+    public static int Texels(int openView, float fieldOfView)
+        => fieldOfView < RestFieldOfView * 0.5f ? Math.Min(openView * 2, 4096) : openView;
 
     /// <summary>The reach for a view of this field of view: as much farther as the view is narrower, within <see cref="MaxReach"/>.</summary>
     public static float StretchedReach(float fieldOfView)
@@ -210,7 +224,7 @@ internal sealed class ShadowCasters
     /// Fits the box to the last view that clears to the sky (the others draw over it or are covered by it).
     /// Call before the views are collected, so they can leave out the stand-in patches the map covers.
     /// </summary>
-    public void Fit(IReadOnlyList<Camera> cameras, Light? sun, float aspect, bool on, int resolution)
+    public void Fit(IReadOnlyList<Camera> cameras, Light? sun, float aspect, bool on, int resolution, Vector2 windowMin, Vector2 windowMax)
     {
         _frame++;
         _draws.ChunkList.Clear();
@@ -224,7 +238,8 @@ internal sealed class ShadowCasters
             if (cameras[i].Clear != CameraClear.Sky) continue;
             var owner = cameras[i].Owner;
             _draws.View = i;
-            _draws.Field = ShadowField.Fit(owner.Position, owner.Rotation, Lens.Of(cameras[i], aspect), sun.Owner.Forward, resolution);
+            var lens = Lens.Of(cameras[i], aspect);
+            _draws.Field = ShadowField.Fit(owner.Position, owner.Rotation, lens, sun.Owner.Forward, ShadowField.Texels(resolution, lens.FieldOfView), lens.Within(windowMin, windowMax));
             return;
         }
     }

@@ -32,6 +32,18 @@ public readonly record struct Lens
 
     /// <summary>A camera's lens for a picture of the given aspect.</summary>
     public static Lens Of(Camera camera, float aspect) => Of(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+
+    /// <summary>
+    /// The narrowest lens on the same axis that still sees all of a window of this one's picture, given in
+    /// normalised device coordinates (−1..1 each way).
+    /// </summary>
+    public Lens Within(Vector2 min, Vector2 max)
+    {
+        float tanV = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float up = tanV * Math.Clamp(MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y)), 1e-3f, 1f);
+        float side = tanV * Aspect * Math.Clamp(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), 1e-3f, 1f);
+        return Of(2f * MathF.Atan(up) * MathUtil.Rad2Deg, side / up, Near, Far);
+    }
 }
 
 /// <summary>What a camera can see: six planes in world space, each facing inwards, for sphere tests.</summary>
@@ -42,13 +54,21 @@ public readonly struct ViewVolume
     private ViewVolume(in Planes planes) => _planes = planes;
 
     /// <summary>The volume of a camera at a pose (x right, y up, z forward in its own frame) through a lens.</summary>
-    public static ViewVolume From(Vector3 position, Quaternion rotation, in Lens lens)
+    public static ViewVolume From(Vector3 position, Quaternion rotation, in Lens lens) => From(position, rotation, lens, -Vector2.One, Vector2.One);
+
+    /// <summary>
+    /// The part of that volume seen through a window of the picture, given in normalised device coordinates
+    /// (x −1 at the left edge to 1 at the right, y −1 at the bottom to 1 at the top).
+    /// </summary>
+    public static ViewVolume From(Vector3 position, Quaternion rotation, in Lens lens, Vector2 windowMin, Vector2 windowMax)
     {
         var q = Quaternion.Normalize(rotation);
         float up = MathF.Tan(lens.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float side = up * lens.Aspect;
+        var lo = Vector2.Clamp(windowMin, -Vector2.One, Vector2.One);
+        var hi = Vector2.Max(lo, Vector2.Clamp(windowMax, -Vector2.One, Vector2.One));
         var forward = Vector3.Transform(Vector3.UnitZ, q);
-        // A side plane holds the camera and one edge of the picture: x = ±side·z, y = ±up·z in the camera's frame.
+        // A side plane holds the camera and one edge of the window: x = lo.x·side·z ... y = hi.y·up·z in the camera's frame.
         Vector4 Through(Vector3 local)
         {
             var n = Vector3.Normalize(Vector3.Transform(local, q));
@@ -56,10 +76,10 @@ public readonly struct ViewVolume
         }
         float ahead = Vector3.Dot(forward, position);
         var planes = new Planes();
-        planes[0] = Through(new Vector3(1f, 0f, side));
-        planes[1] = Through(new Vector3(-1f, 0f, side));
-        planes[2] = Through(new Vector3(0f, 1f, up));
-        planes[3] = Through(new Vector3(0f, -1f, up));
+        planes[0] = Through(new Vector3(1f, 0f, -lo.X * side));
+        planes[1] = Through(new Vector3(-1f, 0f, hi.X * side));
+        planes[2] = Through(new Vector3(0f, 1f, -lo.Y * up));
+        planes[3] = Through(new Vector3(0f, -1f, hi.Y * up));
         planes[4] = new Vector4(forward, -(ahead + lens.Near));
         planes[5] = new Vector4(-forward, ahead + lens.Far);
         return new ViewVolume(planes);

@@ -118,6 +118,8 @@ public static class PlayerHudBuilder
         lens.Sprite = art.Lens;
         lens.BlocksPointer = false;
         lens.Place(Centre, Centre, Vector2.Zero, new Vector2(LensSide, LensSide));
+        // The world shows only through the lens's clear circle while the scope is up.
+        lens.Owner.Add<ViewWindow>().RoundShare = ScopeArt.ClearRadius;
 
         // Black from the lens to every edge, whatever the window's shape; a hair of overlap hides seams.
         float half = LensSide * 0.5f - 1f;

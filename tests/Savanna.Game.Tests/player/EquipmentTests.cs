@@ -59,6 +59,28 @@ public sealed class EquipmentTests
         Assert.Equal(0, runtime.Log.ErrorCount);
     }
 
+    // The screen's size; the scope's lens is a square of the screen's height in its middle.
+    [Theory]
+    [InlineData(1280, 720, 280, 720)]
+    [InlineData(1920, 1080, 420, 1080)]
+    public void Through_the_scope_the_world_is_drawn_only_in_the_lens(int width, int height, int left, int side)
+    {
+        var (runtime, host, kit, device) = Equipped();
+        runtime.Screen.Resize(width, height);
+        var builder = new DrawListBuilder();
+        host.RunSeconds(0.5f);
+        Assert.True(builder.Build(runtime.Rendering, width, height).Window.IsWhole(width, height));
+
+        device.TapFire2();
+        host.RunSeconds(1f);
+        Assert.True(kit.Hud.ZoomScope.ActiveSelf);
+        Assert.Equal(new ScreenWindow(left, 0, side, side, ScopeArt.ClearRadius), builder.Build(runtime.Rendering, width, height).Window);
+
+        kit.Hud.Scope.Click();
+        host.RunSeconds(0.5f);
+        Assert.True(builder.Build(runtime.Rendering, width, height).Window.IsWhole(width, height));
+    }
+
     [Fact]
     public void Prices_and_stats_rise_through_the_catalogue()
     {

@@ -33,10 +33,13 @@ public sealed class CrowdTests
         return (c.Owner.Position + Vector3.Transform(c.Center * s, c.Owner.Rotation), r, MathF.Max(0f, c.Height * MathF.Abs(s.Y) * 0.5f - r));
     }
 
+    // A herd that has lived long has fallen now and then and keeps its last fall speed on the ground
+    // (a wanderer's fall speed is never reset): its moves ask to go metres down each frame.
     [Theory]
-    [InlineData(0, 60)]
-    [InlineData(1, 60)]
-    public void A_thick_herd_never_walks_through_itself_the_player_or_the_trees(int mode, int animals)
+    [InlineData(0, 60, 0f)]
+    [InlineData(1, 60, 0f)]
+    [InlineData(0, 60, -300f)]
+    public void A_thick_herd_never_walks_through_itself_the_player_or_the_trees(int mode, int animals, float keptFall)
     {
         var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 9 });
         var host = new HeadlessHost(runtime);
@@ -56,6 +59,7 @@ public sealed class CrowdTests
         }
         // Animals spawned on top of each other part first; from then on none may overlap.
         host.RunSeconds(1f);
+        foreach (var wanderer in runtime.FindAll<Savanna.Game.wildlife.Enemy>()) wanderer.fallvelocity += keptFall;
 
         var playerBody = player.Find<CharacterBody>()!;
         var walkers = runtime.FindAll<CharacterBody>().Where(c => c != playerBody).ToList();

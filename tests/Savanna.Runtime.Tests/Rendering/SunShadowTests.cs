@@ -238,4 +238,15 @@ public class SunShadowTests
         Assert.True(DrawListFixture.Draws(list.Views[0], rock));
         Assert.True(DrawListFixture.Draws(list.Views[0], ground));
     }
+
+    // The open view's texels, the view's field of view: the map's texels.
+    [Theory]
+    [InlineData(1024, 60f, 1024)]
+    [InlineData(1024, 31f, 1024)]   // not yet twice as narrow
+    [InlineData(1024, 29f, 2048)]   // a scope: its magnification would show the open view's texels
+    [InlineData(4096, 4f, 4096)]    // never past what a card is sure to hold
+    public void A_narrow_view_gets_a_finer_map(int open, float fov, int texels)
+    {
+        Assert.Equal(texels, ShadowField.Texels(open, fov));
+    }
 }
