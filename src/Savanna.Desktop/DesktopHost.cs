@@ -66,6 +66,9 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     /// <summary>Uncapped frames whatever the game asks for (the benchmark).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>False skips the world's cameras, so a frame draws the interface alone over the cleared screen (the benchmark).</summary>
+    public bool DrawWorld { get; set; } = true;
+
     /// <summary>False to draw the world alone, without the interface over it (the benchmark's world-only rows).</summary>
     public bool DrawsInterface { get; set; } = true;
 
@@ -156,7 +159,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;
-        World.Render(Runtime, w, h);
+        if (DrawWorld) World.Render(Runtime, w, h);
         if (DrawsInterface) Interface.DrawWidgets(Runtime);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Savanna.Desktop.Rendering;
+using Savanna.Game;
 using Savanna.Runtime;
 using Savanna.Scenes;
 using Savanna.Scenes.Levels;
@@ -13,7 +14,8 @@ namespace Savanna.Desktop;
 /// The renderer's speed test: in one window and one run, an empty frame (the window's own limit) and
 /// the benchmark scene (2 000 mesh renderers, a sun, two spot lights, fog and a full interface) and
 /// the three level scenes played and scoped, each with the sun's shadows off and on and once more without the
-/// interface over the world, uncapped, then a small table.
+/// interface over the world, and the interface alone over a cleared screen (a level's HUD playing and
+/// scoped, the menu), uncapped, then a small table.
 /// </summary>
 internal static class RenderBench
 {
@@ -40,6 +42,20 @@ internal static class RenderBench
         rows.Add(("empty frame", ms, split, host.World.Stats));
 
         var assets = new GameAssets();
+        // The interface alone, the world's cameras skipped: what the level's HUD (playing and scoped) and
+        // the menu cost over the empty frame.
+        host.DrawWorld = false;
+        foreach (var (scene, what) in InterfaceScenes())
+        {
+            var ui = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed ?? 1 });
+            TestScenes.Register(ui, assets);
+            ui.Scenes.LoadNow(scene);
+            host.Attach(ui);
+            (ms, split) = Measure(host, frames);
+            rows.Add(($"{what}, interface only", ms, split, host.World.Stats));
+        }
+        host.DrawWorld = true;
+
         // First, while nothing of a level has run in the process yet: the switch from the menu to a
         // level as a player meets it, then one to another mode.
         // As in the game, a level is built in the background from the start to ready the code; the menu's wait covers it.
@@ -114,6 +130,13 @@ internal static class RenderBench
         Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",
             merged.MergedRenderers, merged.Chunks.Count, host.World.UploadedChunks, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
         return 0;
+    }
+
+    private static IEnumerable<(int Scene, string What)> InterfaceScenes()
+    {
+        yield return (LevelViews.IndexOf(0, scoped: false), "level of mode 0, playing");
+        yield return (LevelViews.IndexOf(0, scoped: true), "level of mode 0, scoped at the highest zoom");
+        yield return (SceneCatalog.MenuScene, "menu");
     }
 
     /// <summary>Average frame time and its split into game update, drawing calls and presentation.</summary>

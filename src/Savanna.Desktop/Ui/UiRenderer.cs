@@ -18,6 +18,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly GpuCache _pictures = new(repeat: false);
     private readonly List<(int Start, int Length)> _lines = new();
+    private readonly ScaledPictures _scaled = new();
     private long _frame;
 
     public UiRenderer(FontAtlas font)
@@ -33,6 +34,7 @@ internal sealed class UiRenderer : IDisposable
     public void DrawWidgets(GameRuntime runtime)
     {
         _pictures.BeginFrame(++_frame);
+        _scaled.BeginFrame(_frame);
         var ui = runtime.Ui;
         float scale = ui.Scale;
         var order = ui.DrawOrder();
@@ -56,6 +58,7 @@ internal sealed class UiRenderer : IDisposable
         }
         WidgetsDrawn = order.Count;
         _pictures.Sweep();
+        _scaled.Sweep();
     }
 
     /// <summary>The GUI pass's texture draws, in the order recorded.</summary>
@@ -92,7 +95,8 @@ internal sealed class UiRenderer : IDisposable
                 _ => new Rectangle(0, 0, tex.Width, tex.Height),
             };
             if (img.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            Raylib.DrawTexturePro(tex, src, ToRectangle(filled), Vector2.Zero, 0f, tint);
+            bool copied = a >= 1f && ScaledPictures.Wanted(filled, tex.Width, tex.Height) && _scaled.Draw(img.Sprite, tex, filled, tint);
+            if (!copied) Raylib.DrawTexturePro(tex, src, ToRectangle(filled), Vector2.Zero, 0f, tint);
             if (img.Additive) Raylib.EndBlendMode();
             return;
         }
@@ -105,7 +109,7 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), Segments(radius), tint);
         }
-        else
+        else if (img.Fill != ImageFill.Horizontal || !FilledBar.TryDraw(r, filled, Roundness(r, radius), Segments(radius), tint))
         {
             // A partly filled rounded bar: the whole rounded shape, clipped to the filled share.
             Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
@@ -274,5 +278,9 @@ internal sealed class UiRenderer : IDisposable
         return new RaylibColor(B(c.R), B(c.G), B(c.B), B(c.A * alphaScale));
     }
 
-    public void Dispose() => _pictures.Dispose();
+    public void Dispose()
+    {
+        _scaled.Dispose();
+        _pictures.Dispose();
+    }
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Raylib_cs;
+using Savanna.Runtime;
+using RaylibColor = Raylib_cs.Color;
+using RuntimeTexture = Savanna.Runtime.Rendering.Texture2D;
+
+namespace Savanna.Desktop.Ui;
+
+/// <summary>
+/// Large pictures drawn bigger than their texture (the menu's title picture, the scope's lens) made once
+/// at the size they are drawn: the software rasterizer then copies texel for texel instead of filtering
+/// a magnified, mipmapped picture over most of the screen every frame. The copy is made with blending
+/// off, so it holds the filtered texels themselves, and it is drawn with the widget's tint and blending
+/// as the picture was: the same pixels, to within a step of rounding.
+/// </summary>
+internal sealed class ScaledPictures : IDisposable
+{
+    /// <summary>Drawn area, in pixels, from which a magnified picture is worth a copy of its own.</summary>
+    public const float MinArea = 256f * 256f;
+
+    /// <summary>Frames a copy nobody draws is kept.</summary>
+    private const long KeepFrames = 240;
+
+    /// <summary>A copy that must be made again within this many frames of the last is not made for as long.</summary>
+    private const long ChurnFrames = 30;
+
+    private readonly Dictionary<RuntimeTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RuntimeTexture> _stale = new();
+    private long _frame;
+
+    /// <summary>Copies held now.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Copies made since the start; a copy is made again only when its picture, size or place within a pixel changes.</summary>
+    public int Made { get; private set; }
+
+    public void BeginFrame(long frame) => _frame = frame;
+
+    /// <summary>
+    /// Whether a picture drawn whole into <paramref name="dst"/> goes through a copy: drawn at least at its
+    /// size along both axes and large enough on screen for the copy to pay.
+    /// </summary>
+    public static bool Wanted(Rect dst, int width, int height) =>
+        dst.Width >= width && dst.Height >= height && dst.Width * dst.Height >= MinArea && dst.Width <= 8192f && dst.Height <= 8192f;
+
+    /// <summary>
+    /// The place of a draw on the copy's pixel grid: the whole-pixel corner it is drawn at, the copy's size
+    /// in pixels and where the picture sits inside it (the part of a pixel the rectangle starts into).
+    /// </summary>
+    public static (int X, int Y, int Width, int Height, Vector2 Offset) Grid(Rect dst)
+    {
+        int x = (int)MathF.Floor(dst.X), y = (int)MathF.Floor(dst.Y);
+        var offset = new Vector2(dst.X - x, dst.Y - y);
+        int w = (int)MathF.Ceiling(offset.X + dst.Width), h = (int)MathF.Ceiling(offset.Y + dst.Height);
+        return (x, y, w, h, offset);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="picture"/> (uploaded as <paramref name="texture"/>) into <paramref name="dst"/>
+    /// from its copy at that size; false when the caller should draw it itself: a picture whose size or
+    /// place keeps changing (a zoom, a slide) would be copied every frame for nothing.
+    /// </summary>
+    public bool Draw(RuntimeTexture picture, Texture2D texture, Rect dst, RaylibColor tint)
+    {
+        var (x, y, w, h, offset) = Grid(dst);
+        if (!_entries.TryGetValue(picture, out var e))
+        {
+            e = new Entry();
+            _entries[picture] = e;
+        }
+        e.LastUsed = _frame;
+        if (!e.Holds(picture.Version, texture.Id, w, h, offset, dst))
+        {
+            if (_frame < e.DirectUntil) return false;
+            if (e.Target.Id != 0 && _frame - e.MadeAt < ChurnFrames)
+            {
+                // Changing again soon after the last copy: drawn directly for a while.
+                e.DirectUntil = _frame + ChurnFrames;
+                return false;
+            }
+            Make(e, picture, texture, w, h, offset, dst);
+        }
+        // Upside down: the copy's rows were written from the bottom, as the card's render targets are.
+        var src = new Rectangle(0, 0, w, -h);
+        // Only the parts that show: a lens clear in the middle has nothing to blend there.
+        foreach (var run in e.Runs)
+        {
+            var part = new Rectangle(run.X, h - run.Y - run.Height, run.Width, -run.Height);
+            Raylib.DrawTexturePro(e.Target.Texture, part, new Rectangle(x + run.X, y + run.Y, run.Width, run.Height), Vector2.Zero, 0f, tint);
+        }
+        return true;
+    }
+
+    private void Make(Entry e, RuntimeTexture picture, Texture2D texture, int w, int h, Vector2 offset, Rect dst)
+    {
+        if (e.Target.Id == 0 || e.Target.Texture.Width != w || e.Target.Texture.Height != h)
+        {
+            if (e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+            e.Target = Raylib.LoadRenderTexture(w, h);
+            // Texel for texel: each screen pixel reads exactly its own texel.
+            Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(e.Target.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(e.Target);
+        Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
+        // Blending off: the copy keeps the filtered colour and coverage, not a blend with the cleared target.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle(offset.X, offset.Y, dst.Width, dst.Height), Vector2.Zero, 0f, RaylibColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        e.Version = picture.Version;
+        e.SourceId = texture.Id;
+        e.Offset = offset;
+        e.Size = (dst.Width, dst.Height);
+        e.MadeAt = _frame;
+        e.Runs.Clear();
+        ShownRuns(picture.Width, picture.Height, picture.Pixels, w, h, offset, dst.Width, dst.Height, e.Runs);
+        Made++;
+    }
+
+    /// <summary>Side of the square blocks a copy is cut into when its clear parts are left out, in pixels.</summary>
+    public const int Block = 8;
+
+    /// <summary>
+    /// The parts of a copy of <paramref name="copyWidth"/> × <paramref name="copyHeight"/> pixels worth
+    /// drawing, as rows of whole blocks merged along each row: a block is left out only when every texel
+    /// the filter can reach from its pixels is fully clear. The picture of <paramref name="width"/> ×
+    /// <paramref name="height"/> texels lies at <paramref name="offset"/> in the copy, drawn
+    /// <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/> pixels.
+    /// </summary>
+    public static void ShownRuns(int width, int height, ReadOnlySpan<Savanna.Runtime.Color> pixels, int copyWidth, int copyHeight,
+        Vector2 offset, float drawnWidth, float drawnHeight, List<PixelRect> runs)
+    {
+        float sx = width / drawnWidth, sy = height / drawnHeight;
+        for (int by = 0; by < copyHeight; by += Block)
+        {
+            int bh = Math.Min(Block, copyHeight - by);
+            // Texel rows the filter reads for these pixel rows, with a texel to spare either side.
+            int v0 = Math.Max(0, (int)MathF.Floor((by + 0.5f - offset.Y) * sy - 0.5f) - 1);
+            int v1 = Math.Min(height - 1, (int)MathF.Ceiling((by + bh - 0.5f - offset.Y) * sy - 0.5f) + 1);
+            int runStart = -1;
+            int blocks = (copyWidth + Block - 1) / Block;
+            // One step past the last block closes the row's last run.
+            for (int i = 0; i <= blocks; i++)
+            {
+                int bx = Math.Min(i * Block, copyWidth);
+                bool shown = false;
+                if (bx < copyWidth)
+                {
+                    int bw = Math.Min(Block, copyWidth - bx);
+                    int u0 = Math.Max(0, (int)MathF.Floor((bx + 0.5f - offset.X) * sx - 0.5f) - 1);
+                    int u1 = Math.Min(width - 1, (int)MathF.Ceiling((bx + bw - 0.5f - offset.X) * sx - 0.5f) + 1);
+                    for (int v = v0; v <= v1 && !shown; v++)
+                    {
+                        var row = pixels.Slice(v * width, width);
+                        for (int u = u0; u <= u1; u++)
+                        {
+                            if (row[u].A > 0f)
+                            {
+                                shown = true;
+                                break;
+                            }
+                        }
+                    }
+                }
+                if (shown && runStart < 0) runStart = bx;
+                if (!shown && runStart >= 0)
+                {
+                    runs.Add(new PixelRect(runStart, by, bx - runStart, bh));
+                    runStart = -1;
+                }
+            }
+        }
+    }
+
+    /// <summary>Frees the copies nobody has drawn for a while; call once a frame.</summary>
+    public void Sweep()
+    {
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (picture, e) in _entries)
+        {
+            if (_frame - e.LastUsed > KeepFrames) _stale.Add(picture);
+        }
+        foreach (var picture in _stale)
+        {
+            if (_entries.Remove(picture, out var e) && e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in _entries)
+        {
+            if (e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+        }
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public int Version = int.MinValue;
+        public uint SourceId;
+        public Vector2 Offset;
+        public (float W, float H) Size;
+        public long LastUsed;
+        public long MadeAt;
+        public readonly List<PixelRect> Runs = new();
+        public long DirectUntil;
+
+        public bool Holds(int version, uint sourceId, int w, int h, Vector2 offset, Rect dst) =>
+            Target.Id != 0 && Version == version && SourceId == sourceId && Target.Texture.Width == w && Target.Texture.Height == h
+            && Offset == offset && Size == (dst.Width, dst.Height);
+    }
+}
+
+/// <summary>A rectangle of whole pixels, origin top left.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
