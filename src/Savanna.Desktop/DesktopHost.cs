@@ -155,7 +155,8 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     private void BeginPicture()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Gl.ClearFrame();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;

@@ -12,6 +12,7 @@ internal static class Gl
 {
     public const uint DepthBufferBit = 0x00000100;
     public const uint ColorBufferBit = 0x00004000;
+    public const uint StencilBufferBit = 0x00000400;
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
 
@@ -100,9 +101,20 @@ internal static class Gl
     }
 
     /// <summary>Clears only the depth buffer, so a camera can draw over the ones before it.</summary>
+    /// <remarks>
+    /// The stencil shares its words with the depth; nothing draws with it, and clearing both lets a
+    /// software rasterizer fill the words instead of reading each one back to keep its stencil byte.
+    /// </remarks>
     public static void ClearDepth()
     {
         glDepthMask(1);
-        glClear(DepthBufferBit);
+        glClear(DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>Clears the whole frame: colour to the colour last given, depth and the unused stencil with it.</summary>
+    public static void ClearFrame()
+    {
+        glDepthMask(1);
+        glClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
 }
