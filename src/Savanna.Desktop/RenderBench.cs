@@ -61,6 +61,7 @@ internal static class RenderBench
         // As in the game, a level is built in the background from the start to ready the code; the menu's wait covers it.
         LevelWarmup.Start(assets);
         var loads = new[] { LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 0), LevelLoadBench.Measure(host, assets, options.Seed ?? 1, 2) };
+        var benchSceneRows = new List<int>(); // each bench scene's shadows-off row, for the summary line
         foreach (var (index, what) in new[] { (TestScenes.BenchIndex, "herd all round the stand"), (TestScenes.CrowdBenchIndex, "whole herd in view") })
         {
             var busy = new GameRuntime(new RuntimeOptions { Seed = options.Seed ?? 1 });
@@ -73,6 +74,7 @@ internal static class RenderBench
             {
                 busy.Display.SetShadows(shadows);
                 (ms, split) = Measure(host, frames);
+                if (!shadows) benchSceneRows.Add(rows.Count);
                 rows.Add(($"{renderers} renderers, sun, 2 spots, fog, interface; {what}, shadows {(shadows ? "on" : "off")}", ms, split, host.World.Stats));
             }
         }
@@ -128,7 +130,7 @@ internal static class RenderBench
         var merged = host.World.Scenery;
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",
-            merged.MergedRenderers, merged.Chunks.Count, host.World.UploadedChunks, rows[1].Stats.Renderers, rows[2].Stats.Renderers));
+            merged.MergedRenderers, merged.Chunks.Count, host.World.UploadedChunks, rows[benchSceneRows[0]].Stats.Renderers, rows[benchSceneRows[1]].Stats.Renderers));
         return 0;
     }
 
