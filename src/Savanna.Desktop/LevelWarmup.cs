@@ -25,10 +25,6 @@ internal static class LevelWarmup
 {
     private static Task? _running;
     private static readonly ConcurrentQueue<GameRuntime> Ready = new();
-    // What the levels drawn ahead left on the card (the animals', guns' and lands' own meshes and pictures,
-    // shared with every later build): kept there, so a level loaded long after finds them uploaded still.
-    private static readonly HashSet<Mesh> KeptMeshes = new(ReferenceEqualityComparer.Instance);
-    private static readonly HashSet<Texture2D> KeptTextures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Starts the warm-up, once per process: the three modes' lands laid out on worker threads and a level
@@ -48,29 +44,22 @@ internal static class LevelWarmup
     /// <summary>
     /// On the window's thread, at the start of a frame's picture: draws one built level of the warm-up, if
     /// one waits, into the frame buffer, which the frame then clears and draws over. One level per frame;
-    /// every frame, marks what those levels uploaded as still in use.
+    /// what it uploads is kept on the card.
     /// </summary>
     public static void DrawAhead(Rendering.WorldRenderer world, int width, int height)
     {
-        var cache = world.Cache;
-        foreach (var mesh in KeptMeshes)
-        {
-            if (cache.Holds(mesh)) cache.Mesh(mesh);
-        }
-        foreach (var texture in KeptTextures)
-        {
-            if (cache.Holds(texture)) cache.Texture(texture);
-        }
         if (!Ready.TryDequeue(out var level)) return;
         bool shadows = world.Shadows;
         world.Shadows = true;
         world.Render(level, width, height);
         world.Shadows = shadows;
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // What the level left on the card (the animals', guns' and lands' own meshes and pictures, shared
+        // with every later build) stays there, so a level loaded long after finds it uploaded still.
         foreach (var r in level.Rendering.Renderers)
         {
-            if (r.Mesh is { } mesh) KeptMeshes.Add(mesh);
-            if (r.SharedMaterial?.Texture is { } texture) KeptTextures.Add(texture);
+            if (r.Mesh is { } mesh) world.Cache.Keep(mesh);
+            if (r.SharedMaterial?.Texture is { } texture) world.Cache.Keep(texture);
         }
     }
 

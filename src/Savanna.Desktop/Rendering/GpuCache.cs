@@ -25,6 +25,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<RuntimeMesh, (GpuMesh Gpu, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RuntimeTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
+    private readonly HashSet<object> _kept = new(ReferenceEqualityComparer.Instance);
     private readonly bool _repeat;
     private long _frame;
 
@@ -45,6 +46,18 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>True while the texture is on the card.</summary>
     public bool Holds(RuntimeTexture texture) => _textures.ContainsKey(texture);
+
+    /// <summary>Keeps a mesh on the card, if it is there, however long nobody draws it.</summary>
+    public void Keep(RuntimeMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh)) _kept.Add(mesh);
+    }
+
+    /// <summary>Keeps a texture on the card, if it is there, however long nobody draws it.</summary>
+    public void Keep(RuntimeTexture texture)
+    {
+        if (_textures.ContainsKey(texture)) _kept.Add(texture);
+    }
 
     public GpuMesh Mesh(RuntimeMesh mesh)
     {
@@ -111,11 +124,11 @@ internal sealed unsafe class GpuCache : IDisposable
         _stale.Clear();
         foreach (var (mesh, e) in _meshes)
         {
-            if (_frame - e.LastUsed > KeepFrames) _stale.Add(mesh);
+            if (_frame - e.LastUsed > KeepFrames && !_kept.Contains(mesh)) _stale.Add(mesh);
         }
         foreach (var (tex, e) in _textures)
         {
-            if (_frame - e.LastUsed > KeepFrames) _stale.Add(tex);
+            if (_frame - e.LastUsed > KeepFrames && !_kept.Contains(tex)) _stale.Add(tex);
         }
         foreach (var key in _stale)
         {
@@ -130,5 +143,6 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var (_, e) in _textures) Raylib.UnloadTexture(e.Texture);
         _meshes.Clear();
         _textures.Clear();
+        _kept.Clear();
     }
 }

@@ -213,6 +213,36 @@ public class WindowTests
         Assert.True(p.Count(Red, 560, 280, 720, 440) > 5000, "the ball is not drawn");
     }
 
+    [WindowFact]
+    public void What_the_card_is_told_to_keep_outlasts_the_sweep_of_what_nobody_draws()
+    {
+        var rt = World();
+        Renderer(rt, "Box", Meshes.Box(new Vector3(2f, 2f, 2f)), Color.Red, new Vector3(3f, 0f, 10f));
+        var kept = Renderer(rt, "Kept", Meshes.Sphere(3f), Color.White, new Vector3(-8f, 0f, -120f));
+        kept.SharedMaterial!.Texture = Texture2D.Solid("kept", 2, 2, Color.Red);
+        var dropped = Renderer(rt, "Dropped", Meshes.Box(new Vector3(6f, 6f, 6f)), Color.White, new Vector3(8f, 0f, -120f));
+        dropped.SharedMaterial!.Texture = Texture2D.Solid("dropped", 2, 2, Color.Red);
+        var camera = rt.FindFirst<Camera>()!.Owner;
+
+        // Seen once, behind the camera's rest view and beyond the sun's shadow reach, so only a view puts them on the card.
+        camera.EulerAngles = new Vector3(0f, 180f, 0f);
+        var host = _window.Show(rt);
+        host.Step();
+        var cache = host.World.Cache;
+        Assert.True(cache.Holds(kept.Mesh!) && cache.Holds(dropped.Mesh!));
+        cache.Keep(kept.Mesh!);
+        cache.Keep(kept.SharedMaterial.Texture);
+
+        // Then unseen for longer than the cache keeps what nobody draws.
+        camera.EulerAngles = Vector3.Zero;
+        for (int i = 0; i < 800; i++) host.Step();
+
+        Assert.True(cache.Holds(kept.Mesh!));
+        Assert.True(cache.Holds(kept.SharedMaterial.Texture));
+        Assert.False(cache.Holds(dropped.Mesh!));
+        Assert.False(cache.Holds(dropped.SharedMaterial.Texture));
+    }
+
     /// <summary>Nothing but one light over a white wall facing the camera 10 m ahead, no ambient light.</summary>
     private static GameRuntime Dark()
     {
