@@ -67,7 +67,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
     public bool Uncapped { get; set; }
 
     /// <summary>False skips the world's cameras, so a frame draws the interface alone over the cleared screen (the benchmark).</summary>
-    public bool DrawWorld { get; set; } = true;
+    public bool DrawsWorld { get; set; } = true;
 
     /// <summary>False to draw the world alone, without the interface over it (the benchmark's world-only rows).</summary>
     public bool DrawsInterface { get; set; } = true;
@@ -160,7 +160,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         LevelWarmup.DrawAhead(World, w, h);
         World.Shadows = Runtime.Display.Shadows;
-        if (DrawWorld) World.Render(Runtime, w, h);
+        if (DrawsWorld) World.Render(Runtime, w, h);
         if (DrawsInterface) Interface.DrawWidgets(Runtime);
     }
 

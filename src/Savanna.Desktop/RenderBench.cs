@@ -44,7 +44,7 @@ internal static class RenderBench
         var assets = new GameAssets();
         // The interface alone, the world's cameras skipped: what the level's HUD (playing and scoped) and
         // the menu cost over the empty frame.
-        host.DrawWorld = false;
+        host.DrawsWorld = false;
         foreach (var (scene, what) in InterfaceScenes())
         {
             var ui = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = options.Seed ?? 1 });
@@ -54,7 +54,7 @@ internal static class RenderBench
             (ms, split) = Measure(host, frames);
             rows.Add(($"{what}, interface only", ms, split, host.World.Stats));
         }
-        host.DrawWorld = true;
+        host.DrawsWorld = true;
 
         // First, while nothing of a level has run in the process yet: the switch from the menu to a
         // level as a player meets it, then one to another mode.
