@@ -17,13 +17,7 @@ internal static class CrowdProbe
 {
     public static bool TryRun(string[] args)
     {
-        int at = Array.IndexOf(args, "--crowd-probe");
-        if (at < 0) return false;
-        int animals = Arg(args, at + 1, 320);
-        int rounds = Arg(args, at + 2, 10);
-        int frames = Arg(args, at + 3, 4000);
-        var bench = new CrowdBench { Animals = animals };
-        bench.Setup();
+        if (CrowdRounds.Open(args, "--crowd-probe") is not ({ } bench, var rounds, var frames)) return false;
         var runtime = bench.Host.Runtime;
         var physics = runtime.Physics;
         var wanderers = runtime.FindAll<Enemy>();
@@ -68,7 +62,4 @@ internal static class CrowdProbe
         return string.Create(CultureInfo.InvariantCulture,
             $"{wanderers.Count} wanderers: {falling} keep a fall speed (fastest {slowest:F0}), {stuck} runners held up, {touching} touch another, {crowded} touch three or more");
     }
-
-    private static int Arg(string[] args, int at, int fallback) =>
-        at < args.Length && int.TryParse(args[at], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : fallback;
 }

@@ -13,13 +13,8 @@ internal static class CrowdRounds
 {
     public static bool TryRun(string[] args)
     {
-        int at = Array.IndexOf(args, "--crowd-rounds");
-        if (at < 0) return false;
-        int animals = Arg(args, at + 1, 320);
-        int rounds = Arg(args, at + 2, 10);
-        int frames = Arg(args, at + 3, 4000);
-        var bench = new CrowdBench { Animals = animals };
-        bench.Setup();
+        if (Open(args, "--crowd-rounds") is not ({ } bench, var rounds, var frames)) return false;
+        int animals = bench.Animals;
         for (int i = 0; i < 300; i++) bench.Frame();
         for (int round = 0; round < rounds; round++)
         {
@@ -32,6 +27,19 @@ internal static class CrowdRounds
                 $"crowd{animals} round {round}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame wall, {cpu * 1e6 / frames:F1} us/frame on the thread"));
         }
         return true;
+    }
+
+    /// <summary>
+    /// The crowd bench set up as <c>FLAG ANIMALS ROUNDS FRAMES</c> asks (320 animals, 10 rounds of 4000
+    /// frames when left out), with the rounds and frames; null without the flag.
+    /// </summary>
+    internal static (CrowdBench Bench, int Rounds, int Frames)? Open(string[] args, string flag)
+    {
+        int at = Array.IndexOf(args, flag);
+        if (at < 0) return null;
+        var bench = new CrowdBench { Animals = Arg(args, at + 1, 320) };
+        bench.Setup();
+        return (bench, Arg(args, at + 2, 10), Arg(args, at + 3, 4000));
     }
 
     private static int Arg(string[] args, int at, int fallback) =>
