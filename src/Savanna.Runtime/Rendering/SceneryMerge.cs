@@ -103,6 +103,19 @@ public sealed class SceneryMerge
     /// <summary>True when the chunk is one of the current merge's or one kept from an earlier merge for reuse: worth keeping on the card.</summary>
     public bool Keeps(SceneryChunk chunk) => _kept.Contains(chunk);
 
+    /// <summary>
+    /// Takes over the chunks of another merge's last merge as if this one had baked them, so a scene merged
+    /// elsewhere (on a worker thread, ahead of its load) bakes nothing here. The other merge must be done
+    /// with: its chunks are shared, not copied.
+    /// </summary>
+    public void Learn(SceneryMerge other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        foreach (var (key, g) in other._groups) Keep(key, g);
+        // The current merge's chunks go back in front, so what is drawn now is never the one let go.
+        foreach (var (key, g) in _groups) Keep(key, g);
+    }
+
     /// <summary>Chunks baked by the last merge; the rest were kept from the one before.</summary>
     public int BakedChunks { get; private set; }
 
