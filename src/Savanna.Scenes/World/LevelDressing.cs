@@ -439,7 +439,11 @@ public static class LevelDressing
         foreach (var o in scenery.Children)
         {
             var p = o.Position;
-            if (Vector2.Distance(new Vector2(p.X, p.Z), at) < Clearing) runtime.Destroy(o);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), at) >= Clearing) continue;
+            // Gone from the level's first frame on: a destruction waits for the end of a frame, and the
+            // first frame would otherwise draw (and merge) what the camp stands on.
+            o.SetActive(false);
+            runtime.Destroy(o);
         }
     }
 

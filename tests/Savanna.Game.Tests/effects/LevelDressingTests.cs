@@ -137,4 +137,24 @@ public sealed class LevelDressingTests
         Assert.Equal(LevelDressing.CloudTexture(LevelTable.Mode(mode).TerrainSeed).Pixels, clouds.Pixels);
         Assert.NotSame(first, second);
     }
+
+    [Theory]
+    // The modes whose scenery grows where the camp stands.
+    [InlineData(0, "Camp")]
+    [InlineData(1, "Camp")]
+    public void What_the_camp_and_the_pump_stand_on_is_gone_before_the_first_frame_draws(int mode, string name)
+    {
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
+        var at = runtime.FindObject(name)!.Position;
+        var scenery = runtime.FindObject("Scenery")!.Children.ToList();
+        var near = scenery.Where(o => Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(at.X, at.Z)) < LevelDressing.Clearing).ToList();
+        Assert.NotEmpty(near);
+        // Built, not yet run: the first frame's draw (and the scenery's merge) must not see them.
+        Assert.All(near, o => Assert.False(o.ActiveInHierarchy, o.Name));
+        Assert.Contains(scenery, o => o.ActiveInHierarchy);
+
+        new HeadlessHost(runtime).RunFrames(1);
+        Assert.All(near, o => Assert.False(o.Exists, o.Name));
+    }
 }
