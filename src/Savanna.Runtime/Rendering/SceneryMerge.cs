@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Rendering;
 
@@ -168,6 +169,9 @@ public sealed class SceneryMerge
         return k != _snapshot.Count;
     }
 
+    // A merge runs a few times a scene, over thousands of renderers: too seldom for the runtime to
+    // optimise it before a level's first frame, which then pays ten times the time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(RenderWorld world)
     {
         _chunks.Clear();
@@ -231,6 +235,7 @@ public sealed class SceneryMerge
         _groups = groups;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneryChunk? Kept(Key key, Group g)
     {
         if (_groups.TryGetValue(key, out var now) && now.Chunk is not null && now.Bakes(g)) return now.Chunk;
@@ -273,6 +278,7 @@ public sealed class SceneryMerge
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<((int X, int Z) Cell, List<int> Triangles)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
     {
         if (_cuts.TryGetValue(r, out var cut) && cut.Mesh == mesh && cut.Pose == pose) return cut.Cells;
