@@ -50,6 +50,12 @@ internal static class LevelWarmup
     /// <summary>True once the warm-up's levels are built and every one of them has been drawn ahead.</summary>
     public static bool Done => _running is { IsCompleted: true } && Ready.IsEmpty && _current is null;
 
+    /// <summary>Frames in which <see cref="DrawAhead"/> did some of the work (uploads or a draw).</summary>
+    public static int FramesSpent { get; private set; }
+
+    /// <summary>True from <see cref="Start"/> until <see cref="Done"/>; false when it was never started.</summary>
+    public static bool Busy => _running is not null && !Done;
+
     /// <summary>
     /// On the window's thread, at the start of a frame's picture: takes the next step of readying a built
     /// level of the warm-up, if one waits: a few uploads, or once they are all done, its one draw into the
@@ -66,6 +72,7 @@ internal static class LevelWarmup
             world.Scenery.Learn(_current.Merged);
         }
         var level = _current;
+        FramesSpent++;
         long start = Stopwatch.GetTimestamp();
         if (level.UploadSome(world, () => Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs)) return;
 

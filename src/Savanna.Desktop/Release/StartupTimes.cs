@@ -66,7 +66,7 @@ internal static class StartupTimes
         long unixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         // A player meets the start screen's timed splash before the menu, by when the warm-up is done; the
         // menu waits for it here too (the warm-up never draws during a level, so a level met early pays it all).
-        for (int i = 0; (i < MenuFrames || !LevelWarmup.Done) && i < MaxMenuFrames && !host.ShouldStop; i++) host.Step();
+        for (int i = 0; (i < MenuFrames || LevelWarmup.Busy) && i < MaxMenuFrames && !host.ShouldStop; i++) host.Step();
 
         long switched = Stopwatch.GetTimestamp();
         runtime.Scenes.Load(SceneCatalog.LevelScene(mode));
