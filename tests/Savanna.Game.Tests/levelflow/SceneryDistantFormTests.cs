@@ -118,3 +118,50 @@ public sealed class SceneryDistantFormTests
             Enumerable.Range(0, holding.Geometry.TriangleCount).Count(t => holding.Origins[holding.Geometry.Indices[t * 3]] == centre));
     }
 }
+
+/// <summary>The far land drawn in wedges round the level, each in a near band and the hills beyond.</summary>
+public sealed class FarLandSectorTests
+{
+    [Fact]
+    public void The_wedges_hold_every_triangle_of_the_far_land_once_and_are_made_once_per_land()
+    {
+        var land = LevelLand.Make(0).FarLand;
+
+        var sectors = TerrainSkirt.Sectors(land);
+
+        Assert.Equal(TerrainSkirt.SectorCount * 2, sectors.Length);
+        Assert.Equal(land.TriangleCount, sectors.Sum(s => s.TriangleCount));
+        var all = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int t = 0; t < land.Indices.Length; t += 3) all.Add((land.Vertices[land.Indices[t]], land.Vertices[land.Indices[t + 1]], land.Vertices[land.Indices[t + 2]]));
+        foreach (var s in sectors)
+        {
+            for (int t = 0; t < s.Indices.Length; t += 3) Assert.True(all.Remove((s.Vertices[s.Indices[t]], s.Vertices[s.Indices[t + 1]], s.Vertices[s.Indices[t + 2]])));
+        }
+        Assert.Empty(all);
+        Assert.Same(sectors, TerrainSkirt.Sectors(land));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_s_view_draws_only_the_wedges_before_it(bool scoped)
+    {
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 3 });
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(0));
+        host.RunFrames(2);
+        var eye = GAmeManager.GameInstance!.Player!.FindInChildren<Camera>()!;
+        if (scoped) eye.FieldOfView = GunCatalog.Get(0).ZoomFOVLists[^1];
+        var far = runtime.FindObject("Far Land")!;
+        var wedges = new List<MeshRenderer>();
+        far.FindAllInChildren(wedges);
+
+        var view = new DrawListBuilder().Build(runtime.Rendering, 1280, 720).Views.ToArray().Single(v => v.Camera == eye);
+
+        Assert.Equal(TerrainSkirt.SectorCount * 2, wedges.Count);
+        var drawn = wedges.Where(w => view.Batches.ToArray().Any(b => b.Mesh == w.Mesh)).ToList();
+        int triangles = drawn.Sum(w => w.Mesh!.TriangleCount), all = wedges.Sum(w => w.Mesh!.TriangleCount);
+        Assert.NotEmpty(drawn);
+        Assert.InRange(triangles, 1, all * (scoped ? 0.25f : 0.6f));
+    }
+}
