@@ -144,6 +144,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
+    /// <summary>Frames whose shadow map had its scenery drawn anew; the others drew only the moving casters.</summary>
+    public long ShadowSceneryDraws => _shadows.SceneryDraws;
+
     /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
     public int UploadedChunks => Scenery.Chunks.Count(Holds);
 
