@@ -88,6 +88,26 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Puts a depth texture's texels back into the bound depth buffer, texel for texel, over rectangles given in texels.</summary>
+    public const string ShadowRestoreVertex = """
+        #version 330
+        layout(location = 0) in vec2 aPosition;
+        uniform float uSize;
+        void main()
+        {
+            gl_Position = vec4(aPosition / uSize * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string ShadowRestoreFragment = """
+        #version 330
+        uniform sampler2D uDepth;
+        void main()
+        {
+            gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r;
+        }
+        """;
+
     private const string SurfaceVertex = """
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec2 aUv;

@@ -151,6 +151,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
+    /// <summary>Frames whose shadow map had its scenery drawn anew; the others drew only the moving casters.</summary>
+    public long ShadowSceneryDraws => _shadows.SceneryDraws;
+
     /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
     public int UploadedChunks => Scenery.Chunks.Count(Holds);
 
@@ -311,6 +314,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>True when the sun's shadows fall in the view being drawn and reach a sphere of it.</summary>
     private bool Shade(Vector3 centre, float radius) => _shadowed && _shadows.Field.Reaches(centre, radius);
+
+    /// <summary>Puts a chunk of merged scenery on the card ahead of its first draw; false when it was there already.</summary>
+    public bool Upload(SceneryChunk chunk)
+    {
+        if (_chunks.ContainsKey(chunk)) return false;
+        ChunkMesh(chunk);
+        return true;
+    }
 
     /// <summary>A chunk's mesh on the card, uploaded the first time a view draws it.</summary>
     private GpuMesh ChunkMesh(SceneryChunk chunk)
