@@ -315,10 +315,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>True when the sun's shadows fall in the view being drawn and reach a sphere of it.</summary>
     private bool Shade(Vector3 centre, float radius) => _shadowed && _shadows.Field.Reaches(centre, radius);
 
-    /// <summary>Puts a chunk of merged scenery on the card ahead of its first draw; false when it was there already.</summary>
+    /// <summary>Puts a chunk of merged scenery (and its distant form) on the card ahead of its first draw; false when it was there already.</summary>
     public bool Upload(SceneryChunk chunk)
     {
-        if (_chunks.ContainsKey(chunk)) return false;
+        bool far = chunk.Distant is { } distant && !_chunks.ContainsKey(distant);
+        if (far) ChunkMesh(chunk.Distant!);
+        if (_chunks.ContainsKey(chunk)) return far;
         ChunkMesh(chunk);
         return true;
     }
