@@ -31,6 +31,12 @@ internal sealed unsafe class ScaledPictures : IDisposable
     private readonly List<RuntimeTexture> _stale = new();
     private long _frame;
 
+    /// <summary>Pixels of black left out since the caller last set it to 0.</summary>
+    public long BlackLeftOut { get; set; }
+
+    /// <summary>Pictures drawn from their copies since the caller last set it to 0.</summary>
+    public int DrawnFromCopies { get; set; }
+
     /// <summary>Copies held now.</summary>
     public int Count => _entries.Count;
 
@@ -89,6 +95,7 @@ internal sealed unsafe class ScaledPictures : IDisposable
         }
         // Upside down: the copy's rows were written from the bottom, as the card's render targets are.
         var src = new Rectangle(0, 0, w, -h);
+        DrawnFromCopies++;
         // Only the parts that show: a lens clear in the middle has nothing to blend there.
         if (mayDrawOpaque && tint.A == 255 && (e.Opaque.Count > 0 || e.Black.Count > 0))
         {
@@ -110,7 +117,7 @@ internal sealed unsafe class ScaledPictures : IDisposable
     }
 
     /// <summary>The black blocks where the frame is not black already, each row's neighbours in one draw.</summary>
-    private static void DrawBlack(Entry e, BlackScreen black, int x, int y, int h, RaylibColor tint)
+    private void DrawBlack(Entry e, BlackScreen black, int x, int y, int h, RaylibColor tint)
     {
         var runs = e.BlackDrawn;
         runs.Clear();
@@ -121,6 +128,7 @@ internal sealed unsafe class ScaledPictures : IDisposable
             {
                 int bw = Math.Min(Block, end - bx);
                 bool needed = !black.Black(new PixelRect(x + bx, y + run.Y, bw, run.Height));
+                if (!needed) BlackLeftOut += bw * run.Height;
                 if (needed && start < 0) start = bx;
                 if (!needed && start >= 0)
                 {

@@ -22,6 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly OpaqueDraws _opaque = new();
     private readonly BlackScreen _black = new();
     private bool _blackKnown;
+    private long _leftOut;
     private long _frame;
 
     /// <summary>Drawn area, in pixels, from which an opaque rectangle is worth a change to blending off.</summary>
@@ -42,6 +43,12 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>Changes between blending and opaque drawing last frame.</summary>
     public int BlendSwitches => _opaque.Switches;
+
+    /// <summary>Big pictures drawn from their copies at their drawn size last frame.</summary>
+    public int DrawnFromCopies { get; private set; }
+
+    /// <summary>Pixels of the interface's black left out last frame, as the frame was black there already.</summary>
+    public long BlackLeftOut { get; private set; }
 
     /// <summary>
     /// Says what of this frame is still the black it was cleared to before <see cref="DrawWidgets"/>: all
@@ -73,6 +80,9 @@ internal sealed class UiRenderer : IDisposable
             _black.DrawnAll();
         }
         _blackKnown = false;
+        _leftOut = 0;
+        _scaled.BlackLeftOut = 0;
+        _scaled.DrawnFromCopies = 0;
         foreach (var w in order)
         {
             switch (w)
@@ -93,6 +103,8 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         _opaque.Blended();
+        BlackLeftOut = _leftOut + _scaled.BlackLeftOut;
+        DrawnFromCopies = _scaled.DrawnFromCopies;
         WidgetsDrawn = order.Count;
         _pictures.Sweep();
         _scaled.Sweep();
@@ -188,6 +200,7 @@ internal sealed class UiRenderer : IDisposable
             for (int col = c0; col <= c1 + 1; col++)
             {
                 bool drawn = col <= c1 && _black.IsDrawn(col, row);
+                if (!drawn && col <= c1) _leftOut += (long)(MathF.Min(r.XMax, (col + 1) * b) - MathF.Max(r.X, col * b)) * (long)(y1 - y0);
                 if (drawn && start < 0) start = col;
                 if (drawn || start < 0) continue;
                 // Cut at whole pixels: each pixel's centre falls in one piece, as it fell in the whole.
