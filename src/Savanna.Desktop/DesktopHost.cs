@@ -158,7 +158,7 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Rlgl.ClearColor(0, 0, 0, 255);
         Gl.ClearFrame();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        LevelWarmup.DrawAhead(World, w, h);
+        LevelWarmup.DrawAhead(World, Runtime, w, h);
         World.Shadows = Runtime.Display.Shadows;
         if (DrawsWorld) World.Render(Runtime, w, h);
         if (!DrawsInterface) return;

@@ -308,6 +308,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>True when the sun's shadows fall in the view being drawn and reach a sphere of it.</summary>
     private bool Shade(Vector3 centre, float radius) => _shadowed && _shadows.Field.Reaches(centre, radius);
 
+    /// <summary>Puts a chunk of merged scenery on the card ahead of its first draw; false when it was there already.</summary>
+    public bool Upload(SceneryChunk chunk)
+    {
+        if (_chunks.ContainsKey(chunk)) return false;
+        ChunkMesh(chunk);
+        return true;
+    }
+
     /// <summary>A chunk's mesh on the card, uploaded the first time a view draws it.</summary>
     private GpuMesh ChunkMesh(SceneryChunk chunk)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Rendering;
 
@@ -103,6 +104,19 @@ public sealed class SceneryMerge
     /// <summary>True when the chunk is one of the current merge's or one kept from an earlier merge for reuse: worth keeping on the card.</summary>
     public bool Keeps(SceneryChunk chunk) => _kept.Contains(chunk);
 
+    /// <summary>
+    /// Takes over the chunks of another merge's last merge as if this one had baked them, so a scene merged
+    /// elsewhere (on a worker thread, ahead of its load) bakes nothing here. The other merge must be done
+    /// with: its chunks are shared, not copied.
+    /// </summary>
+    public void Learn(SceneryMerge other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        foreach (var (key, g) in other._groups) Keep(key, g);
+        // The current merge's chunks go back in front, so what is drawn now is never the one let go.
+        foreach (var (key, g) in _groups) Keep(key, g);
+    }
+
     /// <summary>Chunks baked by the last merge; the rest were kept from the one before.</summary>
     public int BakedChunks { get; private set; }
 
@@ -155,6 +169,9 @@ public sealed class SceneryMerge
         return k != _snapshot.Count;
     }
 
+    // A merge runs a few times a scene, over thousands of renderers: too seldom for the runtime to
+    // optimise it before a level's first frame, which then pays ten times the time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(RenderWorld world)
     {
         _chunks.Clear();
@@ -218,6 +235,7 @@ public sealed class SceneryMerge
         _groups = groups;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneryChunk? Kept(Key key, Group g)
     {
         if (_groups.TryGetValue(key, out var now) && now.Chunk is not null && now.Bakes(g)) return now.Chunk;
@@ -260,6 +278,7 @@ public sealed class SceneryMerge
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<((int X, int Z) Cell, List<int> Triangles)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
     {
         if (_cuts.TryGetValue(r, out var cut) && cut.Mesh == mesh && cut.Pose == pose) return cut.Cells;
