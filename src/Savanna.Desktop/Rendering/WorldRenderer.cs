@@ -139,6 +139,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>What keeps the views to the frame's window; its last window says where the world may have drawn.</summary>
+    internal WindowMask Mask => _mask;
+
     /// <summary>Merged scenery, for tests and the benchmark.</summary>
     public SceneryMerge Scenery => _builder.Scenery;
 
