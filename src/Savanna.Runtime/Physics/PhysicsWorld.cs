@@ -108,6 +108,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// </summary>
     public int StaticVersion => _staticVersion;
 
+    /// <summary>Rigid bodies in the world that the simulation moves (not kinematic ones).</summary>
+    public int DynamicBodyCount => _dynamicCount;
+
     // ---- the terrain ----
 
     /// <summary>True when the scene contains a terrain that is in the world.</summary>
