@@ -542,6 +542,7 @@ public sealed class SceneObject
     private void MarkWorldDirty()
     {
         PoseVersion++;
+        if (WorldColliders > 0) Runtime.Physics.PoseChanged(this);
         // A dirty object's descendants are dirty too (reading a pose cleans the object and its
         // ancestors only), so the walk can stop here.
         if (_worldDirty) return;
@@ -575,4 +576,10 @@ public sealed class SceneObject
     }
 
     internal List<SceneObject> ChildList => _children;
+
+    // How many of this object's colliders are in the physics world, and whether the world has this
+    // object on its list of moved ones: a move tells the world, which then looks again at the moved
+    // objects' colliders only, not at every collider it holds.
+    internal int WorldColliders;
+    internal bool PoseQueued;
 }

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     private const float PartsMargin = 1f;
     private readonly List<Collider> _nearStatics = new();
+
+    // Objects with colliders here whose pose or shape changed since the last sync.
+    private readonly List<SceneObject> _moved = new();
     private int _lockDepth;
     private int _stepCount;
     private int _syncedFrame = -1;
@@ -160,6 +163,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (collider.Registered) return;
         collider.Registered = true;
+        collider.Owner.WorldColliders++;
         _joins++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
@@ -201,6 +205,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (!collider.Registered) return;
         collider.Registered = false;
+        collider.Owner.WorldColliders--;
         RemoveAt(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
         collider.Tree?.Remove(collider.TreeLeaf);
@@ -423,6 +428,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal void ShapeChanged(Collider collider)
     {
         _structureChanged = true;
+        PoseChanged(collider.Owner);
         if (collider.AttachedBody is null) _staticVersion++;
     }
 
@@ -469,7 +475,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public void SyncTransforms()
     {
         FlushPending();
-        var tree = _world.DynamicTree;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -481,49 +486,71 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 body.WrittenPoseVersion = owner.PoseVersion;
             }
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _colliders[i];
-            c.RefreshGeometry();
-            if (c.ShapeDirty)
+            var obj = moved[i];
+            obj.PoseQueued = false;
+            var behaviours = obj.BehaviourList;
+            for (int k = 0; k < behaviours.Count; k++)
             {
-                if (c is TerrainCollider t)
-                {
-                    t.ShapeDirty = false;
-                    tree.Update(t.Proxy);
-                    _staticVersion++;
-                }
-                else if (c.AttachedBody is { } body)
-                {
-                    RebuildBody(body);
-                }
-                else
-                {
-                    BuildStatic(c);
-                    _staticVersion++;
-                }
-                FollowInTree(c);
-                c.SyncedStamp = c.GeometryStamp;
-                continue;
-            }
-            if (c.GeometryStamp == c.SyncedStamp) continue;
-            c.SyncedStamp = c.GeometryStamp;
-            FollowInTree(c);
-            if (c.AttachedBody is not null) continue;
-            if (c is TerrainCollider terrain)
-            {
-                tree.Update(terrain.Proxy);
-                _staticVersion++;
-            }
-            else if (c.StaticBody is not null)
-            {
-                c.EngineStale = true;
-                if (c is not CharacterBody) _staticVersion++;
+                if (behaviours[k] is Collider { Registered: true } c) Sync(c);
             }
         }
+        moved.Clear();
         _syncedFrame = _runtime.Clock.FrameCount;
         _syncedStep = _stepCount;
         _structureChanged = false;
+    }
+
+    /// <summary>Brings one collider's geometry, engine shape and tree leaf up to date with its object.</summary>
+    private void Sync(Collider c)
+    {
+        var tree = _world.DynamicTree;
+        c.RefreshGeometry();
+        if (c.ShapeDirty)
+        {
+            if (c is TerrainCollider t)
+            {
+                t.ShapeDirty = false;
+                tree.Update(t.Proxy);
+                _staticVersion++;
+            }
+            else if (c.AttachedBody is { } body)
+            {
+                RebuildBody(body);
+            }
+            else
+            {
+                BuildStatic(c);
+                _staticVersion++;
+            }
+            FollowInTree(c);
+            c.SyncedStamp = c.GeometryStamp;
+            return;
+        }
+        if (c.GeometryStamp == c.SyncedStamp) return;
+        c.SyncedStamp = c.GeometryStamp;
+        FollowInTree(c);
+        if (c.AttachedBody is not null) return;
+        if (c is TerrainCollider terrain)
+        {
+            tree.Update(terrain.Proxy);
+            _staticVersion++;
+        }
+        else if (c.StaticBody is not null)
+        {
+            c.EngineStale = true;
+            if (c is not CharacterBody) _staticVersion++;
+        }
+    }
+
+    /// <summary>Notes that an object with colliders here moved, or one of its colliders changed shape.</summary>
+    internal void PoseChanged(SceneObject obj)
+    {
+        if (obj.PoseQueued) return;
+        obj.PoseQueued = true;
+        _moved.Add(obj);
     }
 
     /// <summary>An object moved to another layer: its colliders' leaves say so, so searches by layer find them.</summary>
