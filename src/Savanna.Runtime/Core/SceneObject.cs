@@ -506,6 +506,18 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Sets the whole local pose at once, as an animation's blend gives it: finite, the rotation already
+    /// of unit length, so it is taken as it is and the object and its children are marked moved once.
+    /// </summary>
+    internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkWorldDirty();
+    }
+
     private void SetWorldPoseRaw(Vector3 worldPos, Quaternion worldRot)
     {
         if (Parent is null)
