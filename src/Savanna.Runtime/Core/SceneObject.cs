@@ -506,6 +506,15 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>World position, rotation and scale together, brought up to date once.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        UpdateWorld();
+        position = _position;
+        rotation = _rotation;
+        scale = _lossyScale;
+    }
+
     /// <summary>
     /// Sets the whole local pose at once, as an animation's blend gives it: finite, the rotation already
     /// of unit length, so it is taken as it is and the object and its children are marked moved once.
