@@ -58,6 +58,7 @@ public sealed class ContactShadow : Behaviour
     private RaycastHit _ground;
     private Vector3 _groundFrom;
     private int _groundScenery;
+    private int _groundBodyMoves;
 
     /// <summary>The patch's object, once made.</summary>
     public SceneObject? PatchObject => _patch;
@@ -130,7 +131,7 @@ public sealed class ContactShadow : Behaviour
     {
         var physics = Runtime.Physics;
         if (_hasGround && Vector3.DistanceSquared(at, _groundFrom) < ReachBeforeRecast * ReachBeforeRecast && _ground.Normal.Y >= FlatEnough
-            && physics.StaticVersion == _groundScenery && physics.DynamicBodyCount == 0 && _ground.Collider is { InWorld: true, AttachedBody: null })
+            && physics.StaticVersion == _groundScenery && physics.BodyMoves == _groundBodyMoves && _ground.Collider is { InWorld: true, AttachedBody: null })
         {
             // Still over the same ground: where the ray down would meet the last ground's plane.
             ground = _ground;
@@ -145,6 +146,7 @@ public sealed class ContactShadow : Behaviour
             _ground = ground;
             _groundFrom = at;
             _groundScenery = physics.StaticVersion;
+            _groundBodyMoves = physics.BodyMoves;
         }
         return _hasGround;
     }

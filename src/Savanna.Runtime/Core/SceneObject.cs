@@ -603,4 +603,8 @@ public sealed class SceneObject
     // objects' colliders only, not at every collider it holds.
     internal int WorldColliders;
     internal bool PoseQueued;
+
+    // The object's one collider in the world, while it has just one (most have): the world goes to it
+    // without looking through the object's behaviours.
+    internal Physics.Collider? SoleCollider;
 }

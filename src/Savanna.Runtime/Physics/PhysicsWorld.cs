@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private int _syncedStep = -1;
     private bool _structureChanged = true;
     private int _dynamicCount;
+    private int _bodyMoves;
     private int _staticVersion;
 
     // Colliders joined so far: a body standing at rest searches round itself again once one has joined.
@@ -111,8 +112,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// </summary>
     public int StaticVersion => _staticVersion;
 
-    /// <summary>Rigid bodies in the world that the simulation moves (not kinematic ones).</summary>
-    public int DynamicBodyCount => _dynamicCount;
+    /// <summary>
+    /// Counts moves of rigid bodies: one for each body a physics step moved, and one for each body whose
+    /// object game code moved. Unchanged between two looks, no body has moved in between.
+    /// </summary>
+    public int BodyMoves => _bodyMoves;
 
     // ---- the terrain ----
 
@@ -163,7 +167,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (collider.Registered) return;
         collider.Registered = true;
-        collider.Owner.WorldColliders++;
+        var owner = collider.Owner;
+        owner.WorldColliders++;
+        owner.SoleCollider = owner.WorldColliders == 1 ? collider : null;
         _joins++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
@@ -193,6 +199,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         collider.TreeCenter = collider.CachedBounds.Center;
         collider.SyncedStamp = collider.GeometryStamp;
         if (collider.AttachedBody is null) _staticVersion++;
+        else _bodyMoves++;
         _structureChanged = true;
     }
 
@@ -206,6 +213,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (!collider.Registered) return;
         collider.Registered = false;
         collider.Owner.WorldColliders--;
+        if (collider.Owner.SoleCollider == collider) collider.Owner.SoleCollider = null;
         RemoveAt(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
         collider.Tree?.Remove(collider.TreeLeaf);
@@ -484,6 +492,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 Teleport(engine, owner.Position.ToJ(), owner.Rotation.ToJ());
                 body.WrittenPoseVersion = owner.PoseVersion;
+                _bodyMoves++;
             }
         }
         var moved = _moved;
@@ -491,6 +500,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             var obj = moved[i];
             obj.PoseQueued = false;
+            if (obj.SoleCollider is { } sole)
+            {
+                if (sole.Registered) Sync(sole);
+                continue;
+            }
             var behaviours = obj.BehaviourList;
             for (int k = 0; k < behaviours.Count; k++)
             {
@@ -719,6 +733,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 if (max >= 0f && w.LengthSquared() > max * max) engine.AngularVelocity = (w * (max / w.Length())).ToJ();
                 body.Owner.SetPositionAndRotation(engine.Position.ToV(), engine.Orientation.ToQ());
                 body.WrittenPoseVersion = body.Owner.PoseVersion;
+                _bodyMoves++;
             }
             _world.DynamicTree.Update(false, step);
         }

@@ -106,18 +106,28 @@ public sealed class ContactShadowTests
         }
     }
 
-    [Fact]
-    public void A_rock_put_under_a_standing_body_takes_its_patch_at_once()
+    [Theory]
+    [InlineData("rock")]
+    [InlineData("carried crate")]
+    [InlineData("crate slid under")]
+    public void A_thing_put_under_a_standing_body_takes_its_patch_at_once(string what)
     {
         var (runtime, host, body, shadow) = Build();
         host.RunFrames(5);
-        var rock = runtime.CreateObject("Rock");
-        rock.Position = new Vector3(2f, 0.25f, 3f);
-        rock.Add<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        var thing = runtime.CreateObject(what);
+        thing.Position = what == "crate slid under" ? new Vector3(-3f, 0.25f, 3f) : new Vector3(2f, 0.25f, 3f);
+        thing.Add<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        if (what != "rock") thing.Add<RigidBody>().IsKinematic = true;
         host.Step();
+        if (what == "crate slid under")
+        {
+            Assert.Equal(ContactShadow.Lift, shadow.PatchObject!.Position.Y, 3);
+            thing.Position = new Vector3(2f, 0.25f, 3f);
+            host.Step();
+        }
         Assert.Equal(0.5f + ContactShadow.Lift, shadow.PatchObject!.Position.Y, 3);
 
-        runtime.Destroy(rock);
+        runtime.Destroy(thing);
         host.RunFrames(2);
         Assert.Equal(ContactShadow.Lift, shadow.PatchObject.Position.Y, 3);
     }
