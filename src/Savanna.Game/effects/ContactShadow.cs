@@ -131,7 +131,7 @@ public sealed class ContactShadow : Behaviour
     {
         var physics = Runtime.Physics;
         if (_hasGround && Vector3.DistanceSquared(at, _groundFrom) < ReachBeforeRecast * ReachBeforeRecast && _ground.Normal.Y >= FlatEnough
-            && physics.StaticVersion == _groundScenery && physics.BodyMoves == _groundBodyMoves && _ground.Collider is { InWorld: true, AttachedBody: null })
+            && physics.StaticVersionOn(Ground) == _groundScenery && physics.BodyMoves == _groundBodyMoves && _ground.Collider is { InWorld: true, AttachedBody: null })
         {
             // Still over the same ground: where the ray down would meet the last ground's plane.
             ground = _ground;
@@ -145,7 +145,7 @@ public sealed class ContactShadow : Behaviour
         {
             _ground = ground;
             _groundFrom = at;
-            _groundScenery = physics.StaticVersion;
+            _groundScenery = physics.StaticVersionOn(Ground);
             _groundBodyMoves = physics.BodyMoves;
         }
         return _hasGround;

@@ -64,6 +64,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     private int _bodyMoves;
     private int _staticVersion;
 
+    // Changes of static colliders by their layer, and moves of colliders to other layers.
+    private readonly int[] _layerChanges = new int[32];
+    private int _relayers;
+
     // Colliders joined so far: a body standing at rest searches round itself again once one has joined.
     private long _joins;
 
@@ -111,6 +115,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// to know when its grid is out of date.
     /// </summary>
     public int StaticVersion => _staticVersion;
+
+    /// <summary>
+    /// Counts changes of the static colliders on the layers of <paramref name="layerMask"/> (and moves of
+    /// any collider to another layer). Unchanged between two looks, nothing on those layers joined, left,
+    /// moved or changed shape: a search for the ground need not see the hit zones swinging on animals.
+    /// </summary>
+    public int StaticVersionOn(int layerMask)
+    {
+        int sum = _relayers;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((layerMask & (1 << layer)) != 0) sum += _layerChanges[layer];
+        }
+        return sum;
+    }
 
     /// <summary>
     /// Counts moves of rigid bodies: one for each body a physics step moved, and one for each body whose
@@ -198,7 +217,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         collider.TreeCenter = collider.CachedBounds.Center;
         collider.SyncedStamp = collider.GeometryStamp;
-        if (collider.AttachedBody is null) _staticVersion++;
+        if (collider.AttachedBody is null) StaticChanged(collider);
         else _bodyMoves++;
         _structureChanged = true;
     }
@@ -242,7 +261,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             _world.Remove(collider.StaticBody);
             collider.StaticBody = null;
         }
-        _staticVersion++;
+        StaticChanged(collider);
         _structureChanged = true;
     }
 
@@ -280,7 +299,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 c.StaticBody = null;
             }
             AttachToBody(c, body);
-            _staticVersion++;
+            StaticChanged(c);
         }
         body.MassDirty = true;
         UpdateMass(body);
@@ -437,7 +456,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         _structureChanged = true;
         PoseChanged(collider.Owner);
-        if (collider.AttachedBody is null) _staticVersion++;
+        if (collider.AttachedBody is null) StaticChanged(collider);
     }
 
     private static void UpdateMass(RigidBody body)
@@ -528,7 +547,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 t.ShapeDirty = false;
                 tree.Update(t.Proxy);
-                _staticVersion++;
+                StaticChanged(t);
             }
             else if (c.AttachedBody is { } body)
             {
@@ -537,7 +556,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             else
             {
                 BuildStatic(c);
-                _staticVersion++;
+                StaticChanged(c);
             }
             FollowInTree(c);
             c.SyncedStamp = c.GeometryStamp;
@@ -550,13 +569,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (c is TerrainCollider terrain)
         {
             tree.Update(terrain.Proxy);
-            _staticVersion++;
+            StaticChanged(terrain);
         }
         else if (c.StaticBody is not null)
         {
             c.EngineStale = true;
-            if (c is not CharacterBody) _staticVersion++;
+            if (c is not CharacterBody) StaticChanged(c);
         }
+    }
+
+    private void StaticChanged(Collider c)
+    {
+        _staticVersion++;
+        _layerChanges[c.Owner.Layer & 31]++;
     }
 
     /// <summary>Notes that an object with colliders here moved, or one of its colliders changed shape.</summary>
@@ -570,6 +595,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>An object moved to another layer: its colliders' leaves say so, so searches by layer find them.</summary>
     internal void LayerChanged(SceneObject obj)
     {
+        _relayers++;
         var behaviours = obj.BehaviourList;
         for (int i = 0; i < behaviours.Count; i++)
         {

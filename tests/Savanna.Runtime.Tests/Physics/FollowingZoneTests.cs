@@ -109,4 +109,43 @@ public class FollowingZoneTests
         Assert.Equal(new Collider[] { zone }, found);
         scene.Physics.PartsTree.Validate();
     }
+
+    public static TheoryData<string, bool, bool> Changes => new()
+    {
+        // What changes, and whether the zones' layer and the other layers count it.
+        { "zone swings", true, false },
+        { "rock joins", false, true },
+        { "rock moves", false, true },
+        { "zone changes layer", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Static_changes_are_counted_by_the_layers_they_happen_on(string change, bool onZones, bool onGround)
+    {
+        var (scene, _, leg, zone) = Build();
+        var rock = scene.Box(new Vector3(0f, 0f, 6f), Vector3.One, 0, "rock");
+        scene.Host.Step();
+        const int ground = ~(1 << Parts);
+        int zones = scene.Physics.StaticVersionOn(1 << Parts), others = scene.Physics.StaticVersionOn(ground);
+        switch (change)
+        {
+            case "zone swings":
+                leg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+                break;
+            case "rock joins":
+                scene.Box(new Vector3(3f, 0f, 6f), Vector3.One, 0, "second rock");
+                break;
+            case "rock moves":
+                rock.Owner.Position = new Vector3(0f, 0f, 8f);
+                break;
+            default:
+                zone.Owner.Layer = 0;
+                break;
+        }
+        scene.Host.Step();
+        scene.Physics.SyncTransforms();
+        Assert.Equal(onZones, scene.Physics.StaticVersionOn(1 << Parts) != zones);
+        Assert.Equal(onGround, scene.Physics.StaticVersionOn(ground) != others);
+    }
 }
