@@ -10,8 +10,9 @@ namespace Savanna.Bench;
 /// <summary>
 /// The parts of a level's load, in one run: laying out a mode's land (what the warm-up does ahead, off
 /// the switch), the level's build once its land is laid out (what the switch's frame does), and the
-/// merge of its static scenery, once from nothing and once by a merge that has met the same level before
-/// (a level drawn ahead, or loaded again).
+/// merge of its static scenery, once from nothing, once by a merge that has met the same level before
+/// (a level drawn ahead, or loaded again), and once by a new merge that learnt the chunks of a merge made
+/// elsewhere (what the window's merge does with the level the warm-up merged on its own thread).
 /// </summary>
 [MemoryDiagnoser]
 public class LevelLoadBench
@@ -60,5 +61,14 @@ public class LevelLoadBench
     {
         _flip = !_flip;
         return _seen.Build((_flip ? _level : _twin).Rendering, 1280, 720).Scenery.Chunks.Count;
+    }
+
+    /// <summary>A new merge that learnt the twin's merge first, then merges the level: finds every chunk baked.</summary>
+    [Benchmark]
+    public int SceneryMergeLearnt()
+    {
+        var lists = new DrawListBuilder();
+        lists.Scenery.Learn(_seen.Scenery);
+        return lists.Build(_level.Rendering, 1280, 720).Scenery.Chunks.Count;
     }
 }

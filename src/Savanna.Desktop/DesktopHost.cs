@@ -158,10 +158,13 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         Rlgl.ClearColor(0, 0, 0, 255);
         Gl.ClearFrame();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        LevelWarmup.DrawAhead(World, w, h);
+        LevelWarmup.DrawAhead(World, Runtime, w, h);
         World.Shadows = Runtime.Display.Shadows;
         if (DrawsWorld) World.Render(Runtime, w, h);
-        if (DrawsInterface) Interface.DrawWidgets(Runtime);
+        if (!DrawsInterface) return;
+        // The frame is black where the world has not drawn: the interface's black need not go there again.
+        Interface.BlackUnder(w, h, DrawsWorld ? WindowMask.Coloured(World.Mask.Last.Window) : null);
+        Interface.DrawWidgets(Runtime);
     }
 
     private RaylibImage? EndPicture(bool capture)

@@ -18,6 +18,7 @@ internal sealed class DesktopOptions
           --seed N           seed the game's random numbers
           --size WxH         window size in pixels (default 1280x720, or the options' size)
           --bench            measure frames per second: an empty frame against a busy scene and the levels
+          --bench-interface  the same, only the empty frame and the interface alone (a level's HUD, the menu)
           --time-start       time the start to the menu and the menu's switch to a level, then quit
           --write-icon FILE  write the game's icon as a PNG, then quit
           --version          print the game's version
@@ -48,6 +49,9 @@ internal sealed class DesktopOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>The bench's empty frame and interface-only rows alone.</summary>
+    public bool BenchInterface { get; init; }
+
     /// <summary>Time the start to the menu and the switch to a level, print the figures and quit.</summary>
     public bool TimeStart { get; init; }
 
@@ -70,7 +74,7 @@ internal sealed class DesktopOptions
         int? frames = null, seed = null;
         int scene = 0, width = 1280, height = 720;
         string? screenshot = null, testScene = null, dataDir = null, writeIcon = null;
-        bool bench = false, help = false, sizeGiven = false, timeStart = false, version = false;
+        bool bench = false, benchInterface = false, help = false, sizeGiven = false, timeStart = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -111,6 +115,9 @@ internal sealed class DesktopOptions
                 case "--bench":
                     bench = true;
                     break;
+                case "--bench-interface":
+                    bench = benchInterface = true;
+                    break;
                 case "--time-start":
                     timeStart = true;
                     break;
@@ -138,6 +145,7 @@ internal sealed class DesktopOptions
             DataDir = dataDir,
             Seed = seed,
             Bench = bench,
+            BenchInterface = benchInterface,
             TimeStart = timeStart,
             WriteIcon = writeIcon,
             Version = version,

@@ -55,6 +55,7 @@ internal static class RenderBench
             rows.Add(($"{what}, interface only", ms, split, host.World.Stats));
         }
         host.DrawsWorld = true;
+        if (options.BenchInterface) return Print(host, rows, frames, loads: Array.Empty<LevelLoadBench.Result>(), benchSceneRows: null);
 
         // First, while nothing of a level has run in the process yet: the switch from the menu to a
         // level as a player meets it, then one to another mode.
@@ -112,6 +113,13 @@ internal static class RenderBench
             Raylib_cs.Raylib.UnloadImage(shot);
         }
 
+        return Print(host, rows, frames, loads, benchSceneRows);
+    }
+
+    /// <summary>The table, the level loads and the scenery's counts; without the bench scenes' rows the last line is left out.</summary>
+    private static int Print(DesktopHost host, List<(string Name, double Ms, (double, double, double) Split, RenderStats Stats)> rows, int frames,
+        IReadOnlyList<LevelLoadBench.Result> loads, List<int>? benchSceneRows)
+    {
         var inv = CultureInfo.InvariantCulture;
         double limit = rows[0].Ms;
         // The software rasterizer's thread count decides the figures as much as the scene does.
@@ -127,6 +135,7 @@ internal static class RenderBench
         }
         Console.WriteLine();
         foreach (var load in loads) Console.WriteLine(LevelLoadBench.Describe(load));
+        if (benchSceneRows is null) return 0;
         var merged = host.World.Scenery;
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "static scenery: {0} renderers merged into {1} chunks, {2} of them seen and uploaded; moving renderers drawn in the last frame: {3} and {4}",

@@ -190,12 +190,17 @@ public static class LevelScene
         obj.Add<TerrainCollider>().SetHeights(terrain.Heights, terrain.CellSize);
 
         var far = runtime.CreateObject("Far Land", parent);
-        var fr = far.Add<MeshRenderer>();
-        fr.Mesh = farMesh;
-        fr.SharedMaterial = material;
-        fr.CastsShadows = false;
-        // Already one mesh, and always in view: merging would only cut it into hundreds of pieces.
-        fr.IsStatic = false;
+        // In wedges round the level, so a view draws only those before it; merging would cut it into hundreds of pieces.
+        var sectors = TerrainSkirt.Sectors(farMesh);
+        for (int i = 0; i < sectors.Length; i++)
+        {
+            var piece = i == 0 ? far : runtime.CreateObject("Far Land Sector " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), far);
+            var fr = piece.Add<MeshRenderer>();
+            fr.Mesh = sectors[i];
+            fr.SharedMaterial = material;
+            fr.CastsShadows = false;
+            fr.IsStatic = false;
+        }
         return obj;
     }
 

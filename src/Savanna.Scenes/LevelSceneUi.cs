@@ -28,10 +28,11 @@ internal static class LevelSceneUi
         BuildLost(runtime, canvas, manager);
         BuildComplete(runtime, canvas, manager);
 
-        // The end cards with the debrief beside them reach under the HUD's corners and the round buttons.
+        // The end cards with the debrief beside them reach under the HUD's corners and the round buttons,
+        // and over the gun in the hand, whose dark shape read through the cards' glass.
         var cover = runtime.CreateObject("End Card Cover").Add<EndCardCover>();
         cover.Manager = manager;
-        cover.Hud = new[] { manager.Mainpnl, runtime.FindObject(Player.PlayerHudBuilder.RootName) };
+        cover.Hud = new[] { manager.Mainpnl, runtime.FindObject(Player.PlayerHudBuilder.RootName), runtime.FindObject(Player.PlayerEquipment.GunCameraName) };
     }
 
     private static void BuildHud(GameRuntime runtime, SceneObject canvas, GAmeManager m)

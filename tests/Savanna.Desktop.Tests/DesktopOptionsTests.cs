@@ -28,6 +28,17 @@ public class DesktopOptionsTests
         Assert.Equal((version, timeStart, writeIcon), (o.Version, o.TimeStart, o.WriteIcon));
     }
 
+    [Theory]
+    [InlineData("--bench", true, false)]
+    [InlineData("--bench-interface", true, true)]
+    [InlineData("--bench-interface --frames 200", true, true)]
+    [InlineData("--scene 2", false, false)]
+    public void The_bench_runs_whole_or_its_interface_rows_alone(string args, bool bench, bool interfaceOnly)
+    {
+        var o = DesktopOptions.Parse(args.Split(' '));
+        Assert.Equal((bench, interfaceOnly), (o.Bench, o.BenchInterface));
+    }
+
     [Fact]
     public void Defaults_start_the_game_at_scene_zero_in_a_1280_by_720_window()
     {

@@ -21,6 +21,9 @@ internal static class StartupTimes
     /// <summary>Menu frames drawn before the switch, so the level's figure holds no menu start-up.</summary>
     private const int MenuFrames = 30;
 
+    /// <summary>Menu frames the warm-up may take at most before the switch goes ahead anyway.</summary>
+    private const int MaxMenuFrames = 6000;
+
     /// <summary>Frames the switch may take before the timing gives up (a load is applied within one).</summary>
     private const int MaxSwitchFrames = 10;
 
@@ -61,7 +64,9 @@ internal static class StartupTimes
         host.Step();
         long menuShown = Stopwatch.GetTimestamp();
         long unixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        for (int i = 0; i < MenuFrames && !host.ShouldStop; i++) host.Step();
+        // A player meets the start screen's timed splash before the menu, by when the warm-up is done; the
+        // menu waits for it here too (the warm-up never draws during a level, so a level met early pays it all).
+        for (int i = 0; (i < MenuFrames || LevelWarmup.Busy) && i < MaxMenuFrames && !host.ShouldStop; i++) host.Step();
 
         long switched = Stopwatch.GetTimestamp();
         runtime.Scenes.Load(SceneCatalog.LevelScene(mode));

@@ -67,6 +67,22 @@ internal static class Gl
     [DllImport(Library, EntryPoint = "glColorMask")]
     private static extern void glColorMask(byte r, byte g, byte b, byte a);
 
+    public const int Always = 0x0207;
+
+    [DllImport(Library, EntryPoint = "glDepthFunc")]
+    private static extern void glDepthFunc(int func);
+
+    /// <summary>Lets every fragment pass the depth test (and write its depth), or only those nearer or as near: the renderer's own test.</summary>
+    public static void DepthPassesAlways(bool always) => glDepthFunc(always ? Always : LessOrEqual);
+
+    [DllImport(Library, EntryPoint = "glCopyImageSubData")]
+    private static extern void glCopyImageSubData(uint srcName, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dstName, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
+
+    /// <summary>Copies a rectangle of texels between two textures of the same format, to the same place.</summary>
+    public static void CopyTexels(uint from, uint to, int x, int y, int width, int height)
+        => glCopyImageSubData(from, Texture2D, 0, x, y, 0, to, Texture2D, 0, x, y, 0, width, height, 1);
+
     /// <summary>Pushes the depth of what is drawn next away by the surface's slope and by a few steps of depth; zero factors switch it off.</summary>
     public static void DepthOffset(float slope, float steps)
     {

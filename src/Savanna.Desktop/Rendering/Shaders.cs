@@ -20,6 +20,14 @@ internal enum SurfaceVariant
 
     /// <summary>Lit surfaces near the view: the sunlight is dimmed where the sun's shadow map says it is blocked.</summary>
     Shadowed = 16,
+
+    /// <summary>
+    /// The sun, the ambient light and the fog worked out at the corners and blended across each triangle;
+    /// only the shadow lookup stays per pixel, and no near light is taken. For merged scenery out of the
+    /// lamps' reach: flat-shaded faces light the same either way and a broad smooth ground nearly so, and
+    /// software GL sets up and blends two colours per triangle instead of the surface's position and normal.
+    /// </summary>
+    VertexLit = 32,
 }
 
 /// <summary>
@@ -40,6 +48,7 @@ internal static class Shaders
         if (v.HasFlag(SurfaceVariant.Unlit)) defines.Append("#define UNLIT\n");
         if (v.HasFlag(SurfaceVariant.PartDistance)) defines.Append("#define PART_DISTANCE\n");
         if (v.HasFlag(SurfaceVariant.Outline)) defines.Append("#define OUTLINE\n");
+        if (v.HasFlag(SurfaceVariant.VertexLit)) defines.Append("#define VERTEX_LIT\n");
         if (v.HasFlag(SurfaceVariant.Shadowed)) defines.Append("#define SHADOWED\n").Append(ShadowUniforms);
         return (defines + SurfaceVertex, defines + SurfaceFragment);
     }
@@ -79,6 +88,26 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Puts a depth texture's texels back into the bound depth buffer, texel for texel, over rectangles given in texels.</summary>
+    public const string ShadowRestoreVertex = """
+        #version 330
+        layout(location = 0) in vec2 aPosition;
+        uniform float uSize;
+        void main()
+        {
+            gl_Position = vec4(aPosition / uSize * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string ShadowRestoreFragment = """
+        #version 330
+        uniform sampler2D uDepth;
+        void main()
+        {
+            gl_FragDepth = texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r;
+        }
+        """;
+
     private const string SurfaceVertex = """
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec2 aUv;
@@ -98,6 +127,15 @@ internal static class Shaders
         uniform float uPartDistance;
         uniform float uOutlineWidth;
         uniform vec2 uViewport;
+        #ifdef VERTEX_LIT
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uFogColor;
+        // The colour without the sun and the sun's share; fog is folded in unless a texture comes between.
+        out vec3 vLitAmbient;
+        out vec3 vLitSun;
+        #endif
 
         out vec3 vWorld;
         out vec3 vNormal;
@@ -150,6 +188,16 @@ internal static class Shaders
             else if (uFog.x < 1.5) vFog = clamp((uFog.z - dist) / max(uFog.z - uFog.y, 1e-3), 0.0, 1.0);
             else if (uFog.x < 2.5) vFog = exp(-uFog.w * dist);
             else { float k = uFog.w * dist; vFog = exp(-k * k); }
+        #ifdef VERTEX_LIT
+            vec3 n = normalize(vNormal);
+            float sun = max(dot(n, -uSunDirection), 0.0);
+            vLitAmbient = vColor.rgb * uAmbient * (0.7 + 0.3 * n.y);
+            vLitSun = vColor.rgb * uSunColor * sun;
+        #ifndef TEXTURED
+            vLitAmbient = mix(uFogColor, vLitAmbient, vFog);
+            vLitSun *= vFog;
+        #endif
+        #endif
         }
         """;
 
@@ -159,6 +207,10 @@ internal static class Shaders
         in vec2 vUv;
         in vec4 vColor;
         in float vFog;
+        #ifdef VERTEX_LIT
+        in vec3 vLitAmbient;
+        in vec3 vLitSun;
+        #endif
         #ifdef SHADOWED
         in vec3 vShadow;
         in float vShadowFade;
@@ -190,6 +242,18 @@ internal static class Shaders
         {
         #ifdef OUTLINE
             fragColor = uFlatColor;
+        #elif defined(VERTEX_LIT)
+            vec3 sunLit = vLitSun;
+        #ifdef SHADOWED
+            sunLit *= sunShadow();
+        #endif
+        #ifdef TEXTURED
+            vec2 uv = vUv * uTexTransform.xy + uTexTransform.zw;
+            vec3 color = (vLitAmbient + sunLit) * texture(uTexture, vec2(uv.x, 1.0 - uv.y)).rgb + uEmission;
+            fragColor = vec4(mix(uFogColor, color, vFog), 1.0);
+        #else
+            fragColor = vec4(vLitAmbient + sunLit + uEmission * vFog, 1.0);
+        #endif
         #else
             vec4 base = vColor;
         #ifdef TEXTURED

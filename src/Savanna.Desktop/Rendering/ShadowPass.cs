@@ -11,9 +11,15 @@ namespace Savanna.Desktop.Rendering;
 /// then look it up, filtered over a few texels, to dim the sunlight they get.
 /// </summary>
 /// <remarks>
+/// The merged scenery is most of what throws shadows and never moves: it is drawn only when the box or
+/// the scenery in it changes (<see cref="ShadowDraws.SceneryVersion"/>), and its depth alone is kept in a
+/// second texture. Every other frame puts that depth back over the texels the moving casters covered the
+/// frame before and draws them where they are now, so their shadows follow them in the same frame.
+/// <para>
 /// Acne (a surface shadowing itself) is kept off three ways: the casters' depth is pushed away by their
 /// slope, the lookup starts a texel off the surface along its normal, and surfaces turned from the sun
 /// get no sunlight to dim. All three are about a texel, a few centimetres, so feet keep their shadows.
+/// </para>
 /// </remarks>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -31,19 +37,36 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     private readonly Shader _depth;
     private readonly int _matrix;
+    private readonly Shader _restore;
+    private readonly int _restoreSize, _restoreDepth;
+    private readonly uint _restoreVao;
+    private readonly StreamBuffer _restoreBuffer = new();
+    private Vector2[] _restoreCorners = new Vector2[64];
     private readonly StreamBuffer _instanceBuffer = new();
     private GpuInstance[] _instances = new GpuInstance[256];
-    private uint _frameBuffer;
-    private uint _map;
-    private int _size;
 
     // Sizes the driver would not make a frame buffer for: asked again every frame, it would log every frame.
     private readonly HashSet<int> _refused = new();
 
-    // The map of the other size last used, kept so that scoping in and out does not make a map each time.
-    private uint _spareFrameBuffer;
-    private uint _spareMap;
-    private int _spareSize;
+    /// <summary>
+    /// A map and the copy of its scenery's depth alone. While the scenery stays, a frame only puts the
+    /// scenery back where the moving casters were drawn last frame and draws them again.
+    /// </summary>
+    private sealed class Target
+    {
+        public uint FrameBuffer, Map, Scenery;
+        public int Size;
+        public long Version = -1;
+        public readonly List<TexelRect> Moved = new();
+    }
+
+    private Target _map = new();
+
+    // The map of the other size last used, kept so that scoping in and out does not make a map, nor draw its scenery, each time.
+    private Target _spare = new();
+
+    /// <summary>Frames whose map had its scenery drawn anew, for tests and the benchmark.</summary>
+    public long SceneryDraws { get; private set; }
 
     public ShadowPass()
     {
@@ -53,6 +76,14 @@ internal sealed unsafe class ShadowPass : IDisposable
             throw new InvalidOperationException("the shadow depth shader did not compile; see the log above");
         }
         _matrix = Raylib.GetShaderLocation(_depth, "uShadowMatrix");
+        _restore = Raylib.LoadShaderFromMemory(Shaders.ShadowRestoreVertex, Shaders.ShadowRestoreFragment);
+        if (_restore.Id == 0 || _restore.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the shadow restore shader did not compile; see the log above");
+        }
+        _restoreSize = Raylib.GetShaderLocation(_restore, "uSize");
+        _restoreDepth = Raylib.GetShaderLocation(_restore, "uDepth");
+        _restoreVao = Rlgl.LoadVertexArray();
     }
 
     /// <summary>The field drawn this frame; shadows fall only when it is on.</summary>
@@ -81,21 +112,34 @@ internal sealed unsafe class ShadowPass : IDisposable
         }
         _instanceBuffer.Write<GpuInstance>(_instances.AsSpan(0, at));
 
+        var t = _map;
+        bool scenery = t.Version != draws.SceneryVersion;
+
         uint before = Rlgl.GetActiveFramebuffer();
-        Rlgl.EnableFramebuffer(_frameBuffer);
-        Rlgl.Viewport(0, 0, _size, _size);
+        Rlgl.EnableFramebuffer(t.FrameBuffer);
+        Rlgl.Viewport(0, 0, t.Size, t.Size);
         Gl.ColorWrites(false);
-        Gl.ClearDepth();
+        if (scenery) Gl.ClearDepth();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Both faces: leaves and open shapes cast from either side, and the offset keeps the lit face clear.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        // The scenery's depth back where the moving casters were; the rest of the map still holds it.
+        if (!scenery) Restore(t, ref stats);
+        t.Moved.Clear();
         Gl.DepthOffset(SlopeOffset, StepOffset);
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_matrix, field.ViewProjection);
 
-        foreach (var chunk in draws.Chunks) DrawMesh(chunkMesh(chunk), 0, 1, ref stats);
+        if (scenery)
+        {
+            foreach (var chunk in draws.Chunks) DrawMesh(chunkMesh(chunk), 0, 1, ref stats);
+            Gl.CopyTexels(t.Map, t.Scenery, 0, 0, t.Size, t.Size);
+            t.Version = draws.SceneryVersion;
+            SceneryDraws++;
+        }
+        foreach (var r in draws.MovingTexels) t.Moved.Add(r);
         int inst = 1;
         foreach (var b in draws.Batches)
         {
@@ -114,6 +158,50 @@ internal sealed unsafe class ShadowPass : IDisposable
         Field = field;
     }
 
+    /// <summary>
+    /// Draws the kept scenery depth over the texels last frame's moving casters covered, as one draw:
+    /// on the software rasterizer a copy call per rectangle cost far more, each making it finish its work first.
+    /// </summary>
+    private void Restore(Target t, ref RenderStats stats)
+    {
+        int n = t.Moved.Count * 6;
+        if (n == 0) return;
+        if (_restoreCorners.Length < n) Array.Resize(ref _restoreCorners, Math.Max(_restoreCorners.Length * 2, n));
+        int at = 0;
+        foreach (var r in t.Moved)
+        {
+            var a = new Vector2(r.X0, r.Y0);
+            var b = new Vector2(r.X1, r.Y0);
+            var c = new Vector2(r.X1, r.Y1);
+            var d = new Vector2(r.X0, r.Y1);
+            _restoreCorners[at++] = a;
+            _restoreCorners[at++] = b;
+            _restoreCorners[at++] = c;
+            _restoreCorners[at++] = a;
+            _restoreCorners[at++] = c;
+            _restoreCorners[at++] = d;
+        }
+        Rlgl.EnableVertexArray(_restoreVao);
+        _restoreBuffer.Write<Vector2>(_restoreCorners.AsSpan(0, n));
+        Rlgl.EnableVertexBuffer(_restoreBuffer.Id);
+        Rlgl.SetVertexAttribute(0, 2, Gl.Float, false, 8, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.EnableShader(_restore.Id);
+        float size = t.Size;
+        Rlgl.SetUniform(_restoreSize, &size, (int)ShaderUniformDataType.Float, 1);
+        int slot = 0;
+        Rlgl.SetUniform(_restoreDepth, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(t.Scenery);
+        Gl.DepthPassesAlways(true);
+        Rlgl.DrawVertexArray(0, n);
+        Gl.DepthPassesAlways(false);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        stats.DrawCalls++;
+        stats.Triangles += n / 3;
+    }
+
     private void DrawMesh(GpuMesh gpu, int first, int count, ref RenderStats stats)
     {
         foreach (var part in gpu.Parts)
@@ -128,44 +216,47 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>
-    /// Makes the map's depth texture and frame buffer at a size, or takes the spare of that size; the map
+    /// Makes the map's depth textures and frame buffer at a size, or takes the spare of that size; the map
     /// it replaces becomes the spare. False if the driver refuses.
     /// </summary>
     private bool Ready(int size)
     {
-        if (_frameBuffer != 0 && _size == size) return true;
+        if (_map.FrameBuffer != 0 && _map.Size == size) return true;
         if (_refused.Contains(size)) return false;
-        if (_spareFrameBuffer != 0 && _spareSize == size)
+        if (_spare.FrameBuffer != 0 && _spare.Size == size)
         {
-            (_frameBuffer, _map, _size, _spareFrameBuffer, _spareMap, _spareSize) = (_spareFrameBuffer, _spareMap, _spareSize, _frameBuffer, _map, _size);
+            (_map, _spare) = (_spare, _map);
             return true;
         }
-        FreeSpare();
-        (_spareFrameBuffer, _spareMap, _spareSize) = (_frameBuffer, _map, _size);
-        _frameBuffer = 0;
-        _map = 0;
-        _size = 0;
-        _frameBuffer = Rlgl.LoadFramebuffer();
-        _map = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.EnableFramebuffer(_frameBuffer);
+        Free(_spare);
+        (_map, _spare) = (_spare, _map);
+        var t = _map;
+        t.FrameBuffer = Rlgl.LoadFramebuffer();
+        t.Map = Rlgl.LoadTextureDepth(size, size, false);
+        t.Scenery = Rlgl.LoadTextureDepth(size, size, false);
+        // Read back texel for texel; without these it would want mipmaps and read as nothing.
+        Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.EnableFramebuffer(t.FrameBuffer);
         Gl.DepthOnlyBuffers();
-        Rlgl.FramebufferAttach(_frameBuffer, _map, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(_frameBuffer);
+        Rlgl.FramebufferAttach(t.FrameBuffer, t.Map, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.FrameBuffer) && t.Scenery != 0;
         Rlgl.DisableFramebuffer();
-        Rlgl.TextureParameters(_map, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_map, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_map, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(_map, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(t.Map, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(t.Map, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(t.Map, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(t.Map, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         // Each of those binds the texture and unbinds it after; the comparison is set on it bound.
-        Rlgl.EnableTexture(_map);
+        Rlgl.EnableTexture(t.Map);
         Gl.CompareDepthOnLookup();
         Rlgl.DisableTexture();
-        _size = size;
+        t.Size = size;
+        t.Version = -1;
+        t.Moved.Clear();
         if (complete) return true;
         _refused.Add(size);
         Console.Error.WriteLine("Savanna: the shadow map's frame buffer is not complete; drawing without sun shadows");
-        Free();
-        _size = size;
+        Free(t);
         return false;
     }
 
@@ -173,7 +264,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     public void BindMap()
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture(_map);
+        Rlgl.EnableTexture(_map.Map);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -198,29 +289,27 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.SetUniform(at.Bias, &bias, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private void FreeSpare()
+    private static void Free(Target t)
     {
-        if (_spareFrameBuffer != 0) Rlgl.UnloadFramebuffer(_spareFrameBuffer);
-        if (_spareMap != 0) Rlgl.UnloadTexture(_spareMap);
-        _spareFrameBuffer = 0;
-        _spareMap = 0;
-        _spareSize = 0;
-    }
-
-    private void Free()
-    {
-        if (_frameBuffer != 0) Rlgl.UnloadFramebuffer(_frameBuffer);
-        if (_map != 0) Rlgl.UnloadTexture(_map);
-        _frameBuffer = 0;
-        _map = 0;
-        _size = 0;
+        if (t.FrameBuffer != 0) Rlgl.UnloadFramebuffer(t.FrameBuffer);
+        if (t.Map != 0) Rlgl.UnloadTexture(t.Map);
+        if (t.Scenery != 0) Rlgl.UnloadTexture(t.Scenery);
+        t.FrameBuffer = 0;
+        t.Map = 0;
+        t.Scenery = 0;
+        t.Size = 0;
+        t.Version = -1;
+        t.Moved.Clear();
     }
 
     public void Dispose()
     {
-        Free();
-        FreeSpare();
+        Free(_map);
+        Free(_spare);
         _instanceBuffer.Dispose();
+        _restoreBuffer.Dispose();
+        Rlgl.UnloadVertexArray(_restoreVao);
+        Raylib.UnloadShader(_restore);
         Raylib.UnloadShader(_depth);
     }
 }

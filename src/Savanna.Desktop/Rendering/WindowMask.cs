@@ -52,9 +52,13 @@ internal sealed unsafe class WindowMask : IDisposable
         _vao = Rlgl.LoadVertexArray();
     }
 
+    /// <summary>The last frame's window and the picture's size then.</summary>
+    public (ScreenWindow Window, int Width, int Height) Last { get; private set; }
+
     /// <summary>Starts the frame's views: the scissor on the window, and the corners of a round one ready to fill.</summary>
     public void Begin(in ScreenWindow window, int width, int height)
     {
+        Last = (window, width, height);
         _cut = !window.IsWhole(width, height);
         _count = 0;
         _height = height;
@@ -92,6 +96,20 @@ internal sealed unsafe class WindowMask : IDisposable
     {
         if (_cut) Rlgl.DisableScissorTest();
         _cut = false;
+    }
+
+    /// <summary>
+    /// Where the views may colour the picture: the window's rectangle (pixels, from the top left) and, for a
+    /// round one, only within <c>Radius</c> of <c>Centre</c> there (the polygon round the hole, a pixel or two
+    /// to spare); a radius of infinity for a window without a hole.
+    /// </summary>
+    public static (Savanna.Runtime.Rect Window, Vector2 Centre, float Radius) Coloured(in ScreenWindow window)
+    {
+        var rect = new Savanna.Runtime.Rect(window.X, window.Y, window.Width, window.Height);
+        var centre = new Vector2(window.X + window.Width * 0.5f, window.Y + window.Height * 0.5f);
+        if (window.RoundShare <= 0f || window.Width <= 0 || window.Height <= 0) return (rect, centre, float.PositiveInfinity);
+        float radius = window.RoundShare * Math.Min(window.Width, window.Height) / MathF.Cos(MathF.PI / Segments) + 2f;
+        return (rect, centre, radius);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[32];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[64];
     private readonly ShadowPass _shadows = new();
     private readonly WindowMask _mask = new();
     private bool _shadowed;
@@ -107,6 +107,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (((SurfaceVariant)v & SurfaceVariant.Unlit) == 0) Program((SurfaceVariant)v | SurfaceVariant.Shadowed);
         }
+        // Opaque surfaces out of the near lights' reach, lit at the corners.
+        for (int v = 0; v <= (int)(SurfaceVariant.Textured | SurfaceVariant.PartDistance); v++)
+        {
+            if (((SurfaceVariant)v & SurfaceVariant.Unlit) != 0) continue;
+            Program((SurfaceVariant)v | SurfaceVariant.VertexLit);
+            Program((SurfaceVariant)v | SurfaceVariant.VertexLit | SurfaceVariant.Shadowed);
+        }
 
         _lineVao = Rlgl.LoadVertexArray();
 
@@ -132,6 +139,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>What keeps the views to the frame's window; its last window says where the world may have drawn.</summary>
+    internal WindowMask Mask => _mask;
+
     /// <summary>Merged scenery, for tests and the benchmark.</summary>
     public SceneryMerge Scenery => _builder.Scenery;
 
@@ -143,6 +153,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         get => _builder.Shadows;
         set => _builder.Shadows = value;
     }
+
+    /// <summary>Frames whose shadow map had its scenery drawn anew; the others drew only the moving casters.</summary>
+    public long ShadowSceneryDraws => _shadows.SceneryDraws;
 
     /// <summary>Pieces of the current merge's scenery on the card: those a view has drawn (or an earlier scene left there).</summary>
     public int UploadedChunks => Scenery.Chunks.Count(Holds);
@@ -225,15 +238,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var m = d.Chunk.Material;
             int lights = d.NearLights ? LightCount : 0;
             bool shade = Shade(d.Chunk.Centre, d.Chunk.Radius);
-            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights, shade);
-            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights, shade);
+            if (m is null) ApplyLook(null, Vector2.Zero, Vector2.One, false, RuntimeColor.Black, d.PartDistance, lights, shade, opaque: true);
+            else ApplyLook(m.Texture, m.TextureOffset, m.TextureScale, m.Unlit, m.Emission, d.PartDistance, lights, shade, opaque: true);
             DrawMesh(ChunkMesh(d.Chunk), instanceBuffer.Id, inst++, 1, ref stats);
         }
 
         foreach (var b in batches)
         {
             var middle = (b.Min + b.Max) * 0.5f;
-            ApplyLook(b.Texture, b.Offset, b.Scale, b.Unlit, b.Emission, 0f, b.NearLights ? LightCount : 0, Shade(middle, Vector3.Distance(b.Max, middle)));
+            ApplyLook(b.Texture, b.Offset, b.Scale, b.Unlit, b.Emission, 0f, b.NearLights ? LightCount : 0, Shade(middle, Vector3.Distance(b.Max, middle)), opaque: true);
             DrawMesh(_cache.Mesh(b.Mesh), instanceBuffer.Id, inst, b.Count, ref stats);
             inst += b.Count;
         }
@@ -304,6 +317,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>True when the sun's shadows fall in the view being drawn and reach a sphere of it.</summary>
     private bool Shade(Vector3 centre, float radius) => _shadowed && _shadows.Field.Reaches(centre, radius);
+
+    /// <summary>Puts a chunk of merged scenery (and its distant form) on the card ahead of its first draw; false when it was there already.</summary>
+    public bool Upload(SceneryChunk chunk)
+    {
+        bool far = chunk.Distant is { } distant && !_chunks.ContainsKey(distant);
+        if (far) ChunkMesh(chunk.Distant!);
+        if (_chunks.ContainsKey(chunk)) return far;
+        ChunkMesh(chunk);
+        return true;
+    }
 
     /// <summary>A chunk's mesh on the card, uploaded the first time a view draws it.</summary>
     private GpuMesh ChunkMesh(SceneryChunk chunk)
@@ -399,10 +422,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights, bool shade = false)
+    /// <remarks>
+    /// An <paramref name="opaque"/> lit draw that no near light reaches is lit at its corners
+    /// (<see cref="SurfaceVariant.VertexLit"/>): with the sun's diffuse light alone the corners' blend looks the
+    /// same on these low-poly surfaces, and it spares software GL most of its work per triangle and per pixel.
+    /// </remarks>
+    private void ApplyLook(RuntimeTexture? texture, Vector2 offset, Vector2 scale, bool unlit, RuntimeColor emission, float partDistance, int lights, bool shade = false, bool opaque = false)
     {
         var variant = (texture is null ? 0 : SurfaceVariant.Textured) | (unlit ? SurfaceVariant.Unlit : 0) | (partDistance > 0f ? SurfaceVariant.PartDistance : 0)
-            | (shade && !unlit ? SurfaceVariant.Shadowed : 0);
+            | (shade && !unlit ? SurfaceVariant.Shadowed : 0) | (opaque && !unlit && lights == 0 ? SurfaceVariant.VertexLit : 0);
         var p = Use(variant);
         if (texture is not null)
         {

@@ -11,9 +11,12 @@ namespace Savanna.Desktop.Ui;
 /// at the size they are drawn: the software rasterizer then copies texel for texel instead of filtering
 /// a magnified, mipmapped picture over most of the screen every frame. The copy is made with blending
 /// off, so it holds the filtered texels themselves, and it is drawn with the widget's tint and blending
-/// as the picture was: the same pixels, to within a step of rounding.
+/// as the picture was: the same pixels, to within a step of rounding. The blocks of the copy that are
+/// opaque in every pixel (the lens's black surround, a painted picture) are drawn with blending off, as
+/// blending an opaque texel gives back that texel, and its black blocks not at all where the frame is
+/// still the black it was cleared to.
 /// </summary>
-internal sealed class ScaledPictures : IDisposable
+internal sealed unsafe class ScaledPictures : IDisposable
 {
     /// <summary>Drawn area, in pixels, from which a magnified picture is worth a copy of its own.</summary>
     public const float MinArea = 256f * 256f;
@@ -27,6 +30,12 @@ internal sealed class ScaledPictures : IDisposable
     private readonly Dictionary<RuntimeTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<RuntimeTexture> _stale = new();
     private long _frame;
+
+    /// <summary>Pixels of black left out since the caller last set it to 0.</summary>
+    public long BlackLeftOut { get; set; }
+
+    /// <summary>Pictures drawn from their copies since the caller last set it to 0.</summary>
+    public int DrawnFromCopies { get; set; }
 
     /// <summary>Copies held now.</summary>
     public int Count => _entries.Count;
@@ -60,7 +69,11 @@ internal sealed class ScaledPictures : IDisposable
     /// from its copy at that size; false when the caller should draw it itself: a picture whose size or
     /// place keeps changing (a zoom, a slide) would be copied every frame for nothing.
     /// </summary>
-    public bool Draw(RuntimeTexture picture, Texture2D texture, Rect dst, RaylibColor tint)
+    /// <remarks>
+    /// The interface's blend state is <paramref name="opaque"/>: the copy's opaque blocks go without blending
+    /// when <paramref name="mayDrawOpaque"/> (the draw blends normally) and the tint is opaque.
+    /// </remarks>
+    public bool Draw(RuntimeTexture picture, Texture2D texture, Rect dst, RaylibColor tint, OpaqueDraws opaque, bool mayDrawOpaque, BlackScreen black)
     {
         var (x, y, w, h, offset) = Grid(dst);
         if (!_entries.TryGetValue(picture, out var e))
@@ -82,13 +95,64 @@ internal sealed class ScaledPictures : IDisposable
         }
         // Upside down: the copy's rows were written from the bottom, as the card's render targets are.
         var src = new Rectangle(0, 0, w, -h);
+        DrawnFromCopies++;
         // Only the parts that show: a lens clear in the middle has nothing to blend there.
-        foreach (var run in e.Runs)
+        if (mayDrawOpaque && tint.A == 255 && (e.Opaque.Count > 0 || e.Black.Count > 0))
         {
-            var part = new Rectangle(run.X, h - run.Y - run.Height, run.Width, -run.Height);
-            Raylib.DrawTexturePro(e.Target.Texture, part, new Rectangle(x + run.X, y + run.Y, run.Width, run.Height), Vector2.Zero, 0f, tint);
+            opaque.Opaque();
+            DrawRuns(e.Target.Texture, e.Opaque, x, y, h, tint);
+            DrawBlack(e, black, x, y, h, tint);
+            opaque.Blended();
+            DrawRuns(e.Target.Texture, e.Blended, x, y, h, tint);
+            Touch(black, e.Opaque, x, y);
+            Touch(black, e.Blended, x, y);
+        }
+        else
+        {
+            opaque.Blended();
+            DrawRuns(e.Target.Texture, e.Runs, x, y, h, tint);
+            Touch(black, e.Runs, x, y);
         }
         return true;
+    }
+
+    /// <summary>The black blocks where the frame is not black already, each row's neighbours in one draw.</summary>
+    private void DrawBlack(Entry e, BlackScreen black, int x, int y, int h, RaylibColor tint)
+    {
+        var runs = e.BlackDrawn;
+        runs.Clear();
+        foreach (var run in e.Black)
+        {
+            int start = -1, end = run.X + run.Width;
+            for (int bx = run.X; bx < end; bx += Block)
+            {
+                int bw = Math.Min(Block, end - bx);
+                bool needed = !black.Black(new PixelRect(x + bx, y + run.Y, bw, run.Height));
+                if (!needed) BlackLeftOut += bw * run.Height;
+                if (needed && start < 0) start = bx;
+                if (!needed && start >= 0)
+                {
+                    runs.Add(new PixelRect(start, run.Y, bx - start, run.Height));
+                    start = -1;
+                }
+            }
+            if (start >= 0) runs.Add(new PixelRect(start, run.Y, end - start, run.Height));
+        }
+        DrawRuns(e.Target.Texture, runs, x, y, h, tint);
+    }
+
+    private static void Touch(BlackScreen black, List<PixelRect> runs, int x, int y)
+    {
+        foreach (var r in runs) black.Drawn(new Rect(x + r.X, y + r.Y, r.Width, r.Height));
+    }
+
+    private static void DrawRuns(Texture2D copy, List<PixelRect> runs, int x, int y, int h, RaylibColor tint)
+    {
+        foreach (var run in runs)
+        {
+            var part = new Rectangle(run.X, h - run.Y - run.Height, run.Width, -run.Height);
+            Raylib.DrawTexturePro(copy, part, new Rectangle(x + run.X, y + run.Y, run.Width, run.Height), Vector2.Zero, 0f, tint);
+        }
     }
 
     private void Make(Entry e, RuntimeTexture picture, Texture2D texture, int w, int h, Vector2 offset, Rect dst)
@@ -117,7 +181,87 @@ internal sealed class ScaledPictures : IDisposable
         e.MadeAt = _frame;
         e.Runs.Clear();
         ShownRuns(picture.Width, picture.Height, picture.Pixels, w, h, offset, dst.Width, dst.Height, e.Runs);
+        e.Opaque.Clear();
+        e.Black.Clear();
+        e.Blended.Clear();
+        SplitOpaque(e.Runs, CopyPixels(e.Target.Texture, w, h), w, e.Opaque, e.Black, e.Blended);
         Made++;
+    }
+
+    /// <summary>The copy's pixels (red, green, blue, coverage) as they lie on the card, read back once: row 0 the top row as drawn on screen.</summary>
+    private static uint[] CopyPixels(Texture2D copy, int w, int h)
+    {
+        var image = Raylib.LoadImageFromTexture(copy);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new uint[w * h];
+            if (image.Width != w || image.Height != h || image.Data == null) return pixels;
+            var data = (byte*)image.Data;
+            for (int row = 0; row < h; row++)
+            {
+                // Rows were written from the bottom: the screen's top row is the copy's last.
+                byte* src = data + (long)(h - 1 - row) * w * 4;
+                for (int col = 0; col < w; col++)
+                {
+                    byte* p = src + col * 4;
+                    pixels[row * w + col] = Rgba(p[0], p[1], p[2], p[3]);
+                }
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A pixel packed as the copy's pixels are: red in the low byte, coverage in the high.</summary>
+    public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+
+    private const uint OpaqueBlack = 0xFF000000u;
+
+    /// <summary>
+    /// Splits the runs of shown blocks of a copy <paramref name="copyWidth"/> pixels wide (its
+    /// <paramref name="pixels"/> packed by <see cref="Rgba"/>, row 0 at the top) into the blocks opaque in
+    /// every pixel, those opaque black in every pixel, and the rest, each merged again along its row.
+    /// </summary>
+    public static void SplitOpaque(List<PixelRect> shown, ReadOnlySpan<uint> pixels, int copyWidth, List<PixelRect> opaque, List<PixelRect> black, List<PixelRect> blended)
+    {
+        foreach (var run in shown)
+        {
+            int start = run.X, end = run.X + run.Width;
+            int kind = -1;
+            for (int bx = run.X; bx < end; bx += Block)
+            {
+                int bw = Math.Min(Block, end - bx);
+                int k = Kind(pixels, copyWidth, bx, run.Y, bw, run.Height);
+                if (kind >= 0 && k != kind)
+                {
+                    Of(kind).Add(new PixelRect(start, run.Y, bx - start, run.Height));
+                    start = bx;
+                }
+                kind = k;
+            }
+            if (kind >= 0) Of(kind).Add(new PixelRect(start, run.Y, end - start, run.Height));
+        }
+
+        List<PixelRect> Of(int kind) => kind switch { 0 => blended, 1 => opaque, _ => black };
+    }
+
+    /// <summary>0: some pixel not opaque; 1: all opaque; 2: all opaque black.</summary>
+    private static int Kind(ReadOnlySpan<uint> pixels, int copyWidth, int x, int y, int w, int h)
+    {
+        bool allBlack = true;
+        for (int row = y; row < y + h; row++)
+        {
+            foreach (uint p in pixels.Slice(row * copyWidth + x, w))
+            {
+                if (p >> 24 != 255) return 0;
+                if (p != OpaqueBlack) allBlack = false;
+            }
+        }
+        return allBlack ? 2 : 1;
     }
 
     /// <summary>Side of the square blocks a copy is cut into when its clear parts are left out, in pixels.</summary>
@@ -209,6 +353,10 @@ internal sealed class ScaledPictures : IDisposable
         public long LastUsed;
         public long MadeAt;
         public readonly List<PixelRect> Runs = new();
+        public readonly List<PixelRect> Opaque = new();
+        public readonly List<PixelRect> Black = new();
+        public readonly List<PixelRect> BlackDrawn = new();
+        public readonly List<PixelRect> Blended = new();
         public long DirectUntil;
 
         public bool Holds(int version, uint sourceId, int w, int h, Vector2 offset, Rect dst) =>

@@ -19,7 +19,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly GpuCache _pictures = new(repeat: false);
     private readonly List<(int Start, int Length)> _lines = new();
     private readonly ScaledPictures _scaled = new();
+    private readonly OpaqueDraws _opaque = new();
+    private readonly BlackScreen _black = new();
+    private bool _blackKnown;
+    private long _leftOut;
     private long _frame;
+
+    /// <summary>Drawn area, in pixels, from which an opaque rectangle is worth a change to blending off.</summary>
+    public const float OpaqueMinArea = 128f * 128f;
 
     public UiRenderer(FontAtlas font)
     {
@@ -31,13 +38,51 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Widgets drawn last frame.</summary>
     public int WidgetsDrawn { get; private set; }
 
+    /// <summary>False blends every draw, opaque or not (to compare the pictures in tests).</summary>
+    public bool DrawsOpaque { get; set; } = true;
+
+    /// <summary>Changes between blending and opaque drawing last frame.</summary>
+    public int BlendSwitches => _opaque.Switches;
+
+    /// <summary>Big pictures drawn from their copies at their drawn size last frame.</summary>
+    public int DrawnFromCopies { get; private set; }
+
+    /// <summary>Pixels of the interface's black left out last frame, as the frame was black there already.</summary>
+    public long BlackLeftOut { get; private set; }
+
+    /// <summary>
+    /// Says what of this frame is still the black it was cleared to before <see cref="DrawWidgets"/>: all
+    /// of it when <paramref name="world"/> is null (no world drawn), else all but where the world's views
+    /// may have drawn (see <see cref="WindowMask.Coloured"/>). Without it a frame counts as drawn on everywhere.
+    /// </summary>
+    public void BlackUnder(int width, int height, (Rect Window, Vector2 Centre, float Radius)? world)
+    {
+        _black.Reset(width, height);
+        if (world is var (window, centre, radius))
+        {
+            if (float.IsPositiveInfinity(radius)) _black.Drawn(window);
+            else _black.Drawn(window, centre, radius);
+        }
+        _blackKnown = true;
+    }
+
     public void DrawWidgets(GameRuntime runtime)
     {
         _pictures.BeginFrame(++_frame);
         _scaled.BeginFrame(_frame);
+        _opaque.BeginFrame();
         var ui = runtime.Ui;
         float scale = ui.Scale;
         var order = ui.DrawOrder();
+        if (!_blackKnown)
+        {
+            _black.Reset(runtime.Screen.Width, runtime.Screen.Height);
+            _black.DrawnAll();
+        }
+        _blackKnown = false;
+        _leftOut = 0;
+        _scaled.BlackLeftOut = 0;
+        _scaled.DrawnFromCopies = 0;
         foreach (var w in order)
         {
             switch (w)
@@ -52,10 +97,14 @@ internal sealed class UiRenderer : IDisposable
                     DrawButton(button, scale, ui.FocusVisible);
                     break;
                 case Slider slider:
-                    DrawSlider(slider, ui, scale);
+                    _opaque.Blended();
+                    DrawSlider(slider, ui, scale, _black);
                     break;
             }
         }
+        _opaque.Blended();
+        BlackLeftOut = _leftOut + _scaled.BlackLeftOut;
+        DrawnFromCopies = _scaled.DrawnFromCopies;
         WidgetsDrawn = order.Count;
         _pictures.Sweep();
         _scaled.Sweep();
@@ -94,13 +143,31 @@ internal sealed class UiRenderer : IDisposable
                 ImageFill.Vertical => new Rectangle(0, tex.Height * (1f - a), tex.Width, tex.Height * a),
                 _ => new Rectangle(0, 0, tex.Width, tex.Height),
             };
-            if (img.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            bool copied = a >= 1f && ScaledPictures.Wanted(filled, tex.Width, tex.Height) && _scaled.Draw(img.Sprite, tex, filled, tint);
-            if (!copied) Raylib.DrawTexturePro(tex, src, ToRectangle(filled), Vector2.Zero, 0f, tint);
+            if (img.Additive)
+            {
+                _opaque.Blended();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
+            bool copied = a >= 1f && ScaledPictures.Wanted(filled, tex.Width, tex.Height) && _scaled.Draw(img.Sprite, tex, filled, tint, _opaque, DrawsOpaque && !img.Additive, _black);
+            if (!copied)
+            {
+                _opaque.Blended();
+                Raylib.DrawTexturePro(tex, src, ToRectangle(filled), Vector2.Zero, 0f, tint);
+                _black.Drawn(filled);
+            }
             if (img.Additive) Raylib.EndBlendMode();
             return;
         }
         float radius = img.CornerRadius * scale;
+        // The interface's shapes have hard edges: an opaque one covers its pixels fully.
+        if (DrawsOpaque && tint.A == 255 && (_opaque.Off || filled.Width * filled.Height >= OpaqueMinArea)) _opaque.Opaque();
+        else _opaque.Blended();
+        if (radius < 0.5f && DrawsOpaque && tint.R == 0 && tint.G == 0 && tint.B == 0 && tint.A == 255)
+        {
+            BlackRectangle(filled, tint);
+            return;
+        }
+        _black.Drawn(r);
         if (radius < 0.5f)
         {
             Raylib.DrawRectangleRec(ToRectangle(filled), tint);
@@ -118,11 +185,38 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>An opaque black rectangle, drawn only over the blocks where the frame may not be black already.</summary>
+    private void BlackRectangle(Rect r, RaylibColor black)
+    {
+        if (!(r.Width > 0f && r.Height > 0f)) return;
+        const int b = BlackScreen.Block;
+        int r0 = Math.Max(0, (int)MathF.Floor(r.Y / b)), r1 = Math.Min(_black.Rows - 1, (int)MathF.Floor(r.YMax / b));
+        int c0 = Math.Max(0, (int)MathF.Floor(r.X / b)), c1 = Math.Min(_black.Columns - 1, (int)MathF.Floor(r.XMax / b));
+        for (int row = r0; row <= r1; row++)
+        {
+            float y0 = MathF.Max(r.Y, row * b), y1 = MathF.Min(r.YMax, (row + 1) * b);
+            if (y1 <= y0) continue;
+            int start = -1;
+            for (int col = c0; col <= c1 + 1; col++)
+            {
+                bool drawn = col <= c1 && _black.IsDrawn(col, row);
+                if (!drawn && col <= c1) _leftOut += (long)(MathF.Min(r.XMax, (col + 1) * b) - MathF.Max(r.X, col * b)) * (long)(y1 - y0);
+                if (drawn && start < 0) start = col;
+                if (drawn || start < 0) continue;
+                // Cut at whole pixels: each pixel's centre falls in one piece, as it fell in the whole.
+                float x0 = MathF.Max(r.X, start * b), x1 = MathF.Min(r.XMax, col * b);
+                if (x1 > x0) Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), black);
+                start = -1;
+            }
+        }
+    }
+
     private void DrawText(Text t, float scale)
     {
         if (string.IsNullOrEmpty(t.Content) || t.Color.A <= 0f) return;
         float size = t.FontSize * scale;
         if (size < 1f) return;
+        _opaque.Blended();
         var r = t.ScreenRect;
         LayOut(t.Content, size, t.Wrap ? r.Width : float.PositiveInfinity);
         float lineHeight = size * 1.15f;
@@ -152,6 +246,8 @@ internal sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
             if (t.Shadow) Font.Draw(line, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
             Font.Draw(line, at, size, colour);
+            // Letters reach past their line's box a little (accents, descenders, the shadow).
+            _black.Drawn(new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, w + size, lineHeight + size));
         }
     }
 
@@ -207,6 +303,9 @@ internal sealed class UiRenderer : IDisposable
     {
         var r = b.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
+        _opaque.Blended();
+        float grow = 8f * scale + 2f;
+        _black.Drawn(new Rect(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow));
         float radius = b.CornerRadius * scale;
         var colour = ToRaylib(b.CurrentColor);
         if (b.Sprite is not null)
@@ -232,10 +331,12 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(ToRectangle(ring), Roundness(ring, radius + grow), Segments(radius + grow), MathF.Max(2f, 3f * scale), ToRaylib(colour));
     }
 
-    private static void DrawSlider(Slider s, UiSystem ui, float scale)
+    private static void DrawSlider(Slider s, UiSystem ui, float scale, BlackScreen black)
     {
         var r = s.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
+        float reach = s.HandleSize * scale + 8f * scale + 2f;
+        black.Drawn(new Rect(r.X - reach, r.Y - reach, r.Width + 2f * reach, r.Height + 2f * reach));
         bool across = s.Direction == SliderDirection.LeftToRight;
         float alpha = s.Interactable ? 1f : 0.5f;
         float handle = s.HandleSize * scale;

@@ -4,9 +4,9 @@ namespace Savanna.Game.levelflow;
 
 /// <summary>
 /// Takes the playing HUD (the kills and countdown cards, pause, the player's round buttons, gun card and
-/// zoom rocker) off the screen while the level's end is shown: the complete or the lost panel, or the
-/// look at the field behind them. The end cards are wide and fill the middle of the screen, and nothing
-/// of the HUD can be used there. Only what this cover took away is put back when they go, so the panels'
+/// zoom rocker) and the gun in the hand off the screen while the level's end is shown: the complete or the
+/// lost panel, or the look at the field behind them. The end cards are wide and fill the middle of the
+/// screen, nothing of the HUD can be used there, and the gun's near, dark shape read through the cards. Only what this cover took away is put back when they go, so the panels'
 /// own showing and hiding of the HUD stays theirs.
 /// </summary>
 public class EndCardCover : Behaviour

@@ -49,6 +49,21 @@ public sealed class Camera : Behaviour
     public float CullFieldOfView { get; set; }
 
     /// <summary>
+    /// Metres from the camera beyond which merged scenery is drawn in its distant forms, for a view as wide
+    /// as <see cref="CullFieldOfView"/>; a narrower view stretches it as it does the cull distances, so a
+    /// tree takes its plain form only where it is as small on the screen. 0 (the default): never.
+    /// </summary>
+    public float DistantFormDistance { get; set; }
+
+    /// <summary>Where the distant forms begin at this field of view, in metres; infinity when they are off.</summary>
+    public float DistantFormsFrom()
+    {
+        float own = DistantFormDistance;
+        if (!(own > 0f) || !float.IsFinite(own)) return float.PositiveInfinity;
+        return own * ZoomStretch();
+    }
+
+    /// <summary>
     /// How far objects of <paramref name="layer"/> are drawn, in metres: the layer's own distance (stretched
     /// by the zoom past <see cref="CullFieldOfView"/>), or the far plane when that is 0, unset or nearer.
     /// </summary>

@@ -7,7 +7,7 @@ namespace Savanna.Runtime.Rendering;
 public readonly record struct DrawInstance(Matrix4x4 Model, Color Tint);
 
 /// <summary>A piece of merged scenery in view.</summary>
-/// <param name="Chunk">The merged scenery.</param>
+/// <param name="Chunk">The merged scenery, in its distant form when the view sees it small.</param>
 /// <param name="PartDistance">The layer's cull distance in metres, when above 0: parts whose centres lie beyond it are left out.</param>
 /// <param name="Distance">From the camera to the nearest point of the chunk's bounding sphere, in metres (0 inside it).</param>
 /// <param name="NearLights">True when a light besides the sun reaches the chunk.</param>

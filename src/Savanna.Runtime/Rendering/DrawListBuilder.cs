@@ -128,6 +128,7 @@ public sealed class DrawListBuilder
     {
         var cam = view.Camera;
         var chunks = _scenery.Chunks;
+        float distantFrom = cam.DistantFormsFrom();
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
@@ -136,7 +137,10 @@ public sealed class DrawListBuilder
             float distance = Vector3.Distance(chunk.Centre, view.Position);
             if (Beyond(own, distance - chunk.PartReach)) continue;
             if (!view.Volume.Touches(chunk.Centre, chunk.Radius)) continue;
-            view.ChunkList.Add(new ChunkDraw(chunk, own, MathF.Max(0f, distance - chunk.Radius), Reaches(view, chunk.Centre, chunk.Radius)));
+            float nearest = MathF.Max(0f, distance - chunk.Radius);
+            // Small on the screen even at its nearest point: its plain forms show the same outline.
+            var drawn = chunk.Distant is { } distant && nearest > distantFrom ? distant : chunk;
+            view.ChunkList.Add(new ChunkDraw(drawn, own, nearest, Reaches(view, chunk.Centre, chunk.Radius)));
         }
     }
 

@@ -49,6 +49,13 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// A plainer form of the same thing (a few dozen triangles that keep its outline and colours), for
+    /// views where it is only a few pixels big; merged scenery far from a camera is drawn with it. Null
+    /// when the mesh has none.
+    /// </summary>
+    public Mesh? Distant { get; init; }
+
     private static (Vector3, Vector3) ComputeBounds(Vector3[] v)
     {
         if (v.Length == 0) return (Vector3.Zero, Vector3.Zero);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Savanna.Runtime.Rendering;
 
@@ -27,6 +28,12 @@ public sealed class SceneryChunk
 
     /// <summary>True when its renderers throw shadows; those that don't are merged apart.</summary>
     public bool CastsShadows { get; internal init; }
+
+    /// <summary>
+    /// The same renderers baked from their meshes' <see cref="Mesh.Distant"/> forms (the others as they
+    /// are), for a view that sees the chunk small; null when none of its meshes has one.
+    /// </summary>
+    public SceneryChunk? Distant { get; internal init; }
 }
 
 /// <summary>
@@ -103,6 +110,19 @@ public sealed class SceneryMerge
     /// <summary>True when the chunk is one of the current merge's or one kept from an earlier merge for reuse: worth keeping on the card.</summary>
     public bool Keeps(SceneryChunk chunk) => _kept.Contains(chunk);
 
+    /// <summary>
+    /// Takes over the chunks of another merge's last merge as if this one had baked them, so a scene merged
+    /// elsewhere (on a worker thread, ahead of its load) bakes nothing here. The other merge must be done
+    /// with: its chunks are shared, not copied.
+    /// </summary>
+    public void Learn(SceneryMerge other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        foreach (var (key, g) in other._groups) Keep(key, g);
+        // The current merge's chunks go back in front, so what is drawn now is never the one let go.
+        foreach (var (key, g) in _groups) Keep(key, g);
+    }
+
     /// <summary>Chunks baked by the last merge; the rest were kept from the one before.</summary>
     public int BakedChunks { get; private set; }
 
@@ -155,6 +175,9 @@ public sealed class SceneryMerge
         return k != _snapshot.Count;
     }
 
+    // A merge runs a few times a scene, over thousands of renderers: too seldom for the runtime to
+    // optimise it before a level's first frame, which then pays ten times the time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(RenderWorld world)
     {
         _chunks.Clear();
@@ -218,6 +241,7 @@ public sealed class SceneryMerge
         _groups = groups;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneryChunk? Kept(Key key, Group g)
     {
         if (_groups.TryGetValue(key, out var now) && now.Chunk is not null && now.Bakes(g)) return now.Chunk;
@@ -237,8 +261,11 @@ public sealed class SceneryMerge
         if (at >= 0) kept.RemoveAt(at);
         kept.Insert(0, g);
         _kept.Add(g.Chunk);
+        if (g.Chunk.Distant is { } distant) _kept.Add(distant);
         if (kept.Count <= KeptPerSquare) return;
-        _kept.Remove(kept[^1].Chunk!);
+        var dropped = kept[^1].Chunk!;
+        _kept.Remove(dropped);
+        if (dropped.Distant is { } gone) _kept.Remove(gone);
         kept.RemoveAt(kept.Count - 1);
     }
 
@@ -252,14 +279,33 @@ public sealed class SceneryMerge
     {
         var b = new Builder();
         var remap = new int[1024];
-        foreach (var part in g.Parts) b.Append(part, ref remap);
-        g.Chunk = b.Indices.Count > 0 ? b.Chunk($"Scenery {key.Layer} ({key.X}, {key.Z})", key.Layer, key.Material, key.Casts) : null;
+        bool distant = false;
+        foreach (var part in g.Parts)
+        {
+            b.Append(part, part.Mesh, ref remap);
+            distant |= part.Triangles is null && part.Mesh.Distant is not null;
+        }
+        if (b.Indices.Count == 0)
+        {
+            g.Chunk = null;
+            return;
+        }
+        string name = $"Scenery {key.Layer} ({key.X}, {key.Z})";
+        SceneryChunk? far = null;
+        if (distant)
+        {
+            var d = new Builder();
+            foreach (var part in g.Parts) d.Append(part, part.Triangles is null && part.Mesh.Distant is { } m ? m : part.Mesh, ref remap);
+            far = d.Chunk(name + " distant", key.Layer, key.Material, key.Casts, null);
+        }
+        g.Chunk = b.Chunk(name, key.Layer, key.Material, key.Casts, far);
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<((int X, int Z) Cell, List<int> Triangles)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
     {
         if (_cuts.TryGetValue(r, out var cut) && cut.Mesh == mesh && cut.Pose == pose) return cut.Cells;
@@ -291,18 +337,19 @@ public sealed class SceneryMerge
         public List<int> Indices { get; } = new();
 
         /// <summary>
-        /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space; the
-        /// <paramref name="remap"/> array is scratch room for the mesh's vertex numbers, shared by the parts of one chunk.
+        /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space, drawn as
+        /// <paramref name="mesh"/> (the part's own mesh or its distant form; the cull distance is measured to
+        /// the centre of its own, so both forms leave the view together); the <paramref name="remap"/> array
+        /// is scratch room for the mesh's vertex numbers, shared by the parts of one chunk.
         /// </summary>
-        public void Append(in Part part, ref int[] remap)
+        public void Append(in Part part, Mesh mesh, ref int[] remap)
         {
-            var mesh = part.Mesh;
             var m = part.Model;
             var triangles = part.Triangles;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var tint = part.Tint;
-            var origin = Vector3.Transform(mesh.Centre, m);
+            var origin = Vector3.Transform(part.Mesh.Centre, m);
             _partCentres.Add(origin);
             var idx = mesh.Indices;
             // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
@@ -346,7 +393,7 @@ public sealed class SceneryMerge
             }
         }
 
-        public SceneryChunk Chunk(string name, int layer, Material? material, bool casts)
+        public SceneryChunk Chunk(string name, int layer, Material? material, bool casts, SceneryChunk? distant)
         {
             int n = _vertices.Count;
             var positions = new Vector3[n];
@@ -361,7 +408,7 @@ public sealed class SceneryMerge
             var geometry = new Mesh(name, positions, normals, uvs, Indices.ToArray(), colors);
             float reach = 0f;
             foreach (var o in _partCentres) reach = MathF.Max(reach, Vector3.Distance(o, geometry.Centre));
-            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach, CastsShadows = casts };
+            return new SceneryChunk { Layer = layer, Material = material, Geometry = geometry, Origins = origins, PartReach = reach, CastsShadows = casts, Distant = distant };
         }
     }
 }

@@ -92,8 +92,25 @@ public readonly record struct ShadowField
         float along = MathF.Min(reach, (reach + near) * (1f + s2) * 0.5f);
         float radius = MathF.Sqrt((reach - along) * (reach - along) + reach * reach * s2);
         var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(rotation));
-        var centre = position + forward * along;
+        return Box(position, position + forward * along, radius, sun, resolution, reach);
+    }
 
+    /// <summary>
+    /// The box round the whole sphere of the reach about a view, <paramref name="slack"/> metres wider: it
+    /// holds every point the shadows fade in for any aim, so it stays while the view turns. Smaller than
+    /// the box of <see cref="Fit(Vector3, Quaternion, in Lens, Vector3, int)"/> for wide views.
+    /// </summary>
+    public static ShadowField Around(Vector3 position, float reach, Vector3 sunDirection, int resolution, float slack)
+    {
+        if (!MathUtil.IsFinite(sunDirection) || sunDirection.LengthSquared() < 1e-12f || !MathUtil.IsFinite(position) || resolution < 1 || !(reach > 0f))
+        {
+            return default;
+        }
+        return Box(position, position, reach + MathF.Max(0f, slack), Vector3.Normalize(sunDirection), resolution, reach);
+    }
+
+    private static ShadowField Box(Vector3 position, Vector3 centre, float radius, Vector3 sun, int resolution, float reach)
+    {
         // The light's frame depends on the sun alone, so the map's axes never turn with the view.
         var helper = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Rotations.Up;
         var right = Vector3.Normalize(Vector3.Cross(helper, sun));
@@ -116,6 +133,48 @@ public readonly record struct ShadowField
             Resolution = resolution,
             Distance = reach,
         };
+    }
+
+    /// <summary>The box with the same middle, a share wider on every side, with as many more texels (in steps of 64), so its texels stay as fine.</summary>
+    public ShadowField Widened(float share)
+    {
+        if (!On) return this;
+        float grow = 1f + MathF.Max(0f, share);
+        int texels = Math.Min(4096, (int)MathF.Ceiling(Resolution * grow / 64f) * 64);
+        var centre = Right * Middle.X + Up * Middle.Y + SunDirection * Middle.Z;
+        return Box(ViewPosition, centre, HalfSize * grow, SunDirection, texels, Distance);
+    }
+
+    /// <summary>The same box, seen from a view at another position with another reach: what the view's shadows fade by.</summary>
+    public ShadowField SeenFrom(Vector3 position, float reach) => this with { ViewPosition = position, Distance = reach };
+
+    /// <summary>True when the two cover the same box at the same texels, so a map drawn for one serves the other.</summary>
+    public bool SameBox(in ShadowField other)
+        => On && other.On && Resolution == other.Resolution && HalfSize == other.HalfSize && Middle == other.Middle
+            && SunDirection == other.SunDirection && DepthNear == other.DepthNear && DepthFar == other.DepthFar;
+
+    /// <summary>True when the box holds all of another box's square across the sunlight and its depth, so the other's receivers lie in it.</summary>
+    public bool Encloses(in ShadowField inner)
+    {
+        if (!On || !inner.On || SunDirection != inner.SunDirection) return false;
+        float room = HalfSize - inner.HalfSize;
+        return MathF.Abs(inner.Middle.X - Middle.X) <= room && MathF.Abs(inner.Middle.Y - Middle.Y) <= room
+            && inner.DepthNear >= DepthNear && inner.DepthFar <= DepthFar;
+    }
+
+    /// <summary>
+    /// The map's texels a sphere covers, one more all round: x and y from (inclusive) and to (exclusive),
+    /// clamped to the map; empty when it lies off the map.
+    /// </summary>
+    public TexelRect TexelsOf(Vector3 centre, float radius)
+    {
+        if (!On) return default;
+        var l = ToLight(centre);
+        float scale = Resolution / (2f * HalfSize);
+        float u = (l.X - Middle.X + HalfSize) * scale, v = (l.Y - Middle.Y + HalfSize) * scale, r = radius * scale;
+        int x0 = Math.Clamp((int)MathF.Floor(u - r) - 1, 0, Resolution), x1 = Math.Clamp((int)MathF.Ceiling(u + r) + 1, 0, Resolution);
+        int y0 = Math.Clamp((int)MathF.Floor(v - r) - 1, 0, Resolution), y1 = Math.Clamp((int)MathF.Ceiling(v + r) + 1, 0, Resolution);
+        return x1 > x0 && y1 > y0 ? new TexelRect(x0, y0, x1, y1) : default;
     }
 
     /// <summary>
@@ -172,6 +231,18 @@ public readonly record struct ShadowField
     public bool Covers(Vector3 point) => On && Vector3.Distance(point, ViewPosition) < HandOver;
 }
 
+/// <summary>A rectangle of a shadow map's texels: x and y from (inclusive) and to (exclusive).</summary>
+public readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+{
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    public int Width => X1 - X0;
+
+    public int Height => Y1 - Y0;
+
+    public bool Contains(TexelRect other) => !other.IsEmpty && other.X0 >= X0 && other.Y0 >= Y0 && other.X1 <= X1 && other.Y1 <= Y1;
+}
+
 /// <summary>
 /// What the sun's shadow map is drawn from this frame: the box fitted to the last world view (the view
 /// the player sees), and within it every shown, opaque, lit renderer and merged scenery that throws shadows
@@ -195,6 +266,17 @@ public sealed class ShadowDraws
     /// <summary>Moving casters by mesh; the copies' tints are of no account here.</summary>
     public ReadOnlySpan<DrawBatch> Batches => CollectionsMarshal.AsSpan(BatchList);
 
+    internal readonly List<TexelRect> MovingList = new();
+
+    /// <summary>The texels of the map each moving caster may cover this frame: all a map needs to redraw of them.</summary>
+    public ReadOnlySpan<TexelRect> MovingTexels => CollectionsMarshal.AsSpan(MovingList);
+
+    /// <summary>
+    /// Changes whenever the box or the merged scenery in it changes. A map whose scenery was drawn at
+    /// this number keeps that depth, and only the moving casters need drawing over it.
+    /// </summary>
+    public long SceneryVersion { get; internal set; }
+
     /// <summary>True when the shadows fall in this view of the frame.</summary>
     public bool FallsIn(int view) => Field.On && view == View;
 }
@@ -203,7 +285,24 @@ public sealed class ShadowDraws
 internal sealed class ShadowCasters
 {
     private const int KeepBatchFrames = 300;
+
+    /// <summary>How far, metres, the view may move from where the box round its reach was fitted before it is fitted again.</summary>
+    public const float StandSlack = 0.5f;
+
+    /// <summary>
+    /// How much wider than the view needs a box fitted to the aim is made (with as many more texels), so
+    /// that aiming about within it keeps the box and its drawn scenery.
+    /// </summary>
+    public const float AimSlack = 0.125f;
+
     private readonly ShadowDraws _draws = new();
+    // The box and scenery of the last two numbers given out, so going back to the one before reuses its number.
+    private List<SceneryChunk> _lastChunks = new(), _otherChunks = new();
+    private ShadowField _lastBox, _otherBox;
+    private long _lastVersion, _otherVersion, _versions;
+    private ShadowField _kept;
+    private bool _keptRoundReach;
+    private Vector3 _keptAt;
     private long _frame;
 
     public ShadowDraws Draws => _draws;
@@ -239,14 +338,58 @@ internal sealed class ShadowCasters
             var owner = cameras[i].Owner;
             _draws.View = i;
             var lens = Lens.Of(cameras[i], aspect);
-            _draws.Field = ShadowField.Fit(owner.Position, owner.Rotation, lens, sun.Owner.Forward, ShadowField.Texels(resolution, lens.FieldOfView), lens.Within(windowMin, windowMax));
+            var fitted = ShadowField.Fit(owner.Position, owner.Rotation, lens, sun.Owner.Forward, ShadowField.Texels(resolution, lens.FieldOfView), lens.Within(windowMin, windowMax));
+            _draws.Field = Steady(fitted, owner.Position);
             return;
         }
+        _kept = default;
+    }
+
+    /// <summary>
+    /// The box for a view, kept from the frames before while it still holds what the view needs, so the
+    /// map's scenery need not be drawn again: the box round the reach (any aim) while the view stays
+    /// within <see cref="StandSlack"/> of where it was fitted, where that box is no larger than the one
+    /// fitted to the aim; otherwise the aim's box made <see cref="AimSlack"/> wider, kept while it holds
+    /// the aim's.
+    /// </summary>
+    private ShadowField Steady(in ShadowField fitted, Vector3 at)
+    {
+        if (!fitted.On)
+        {
+            _kept = default;
+            return fitted;
+        }
+        var round = ShadowField.Around(at, fitted.Distance, fitted.SunDirection, fitted.Resolution, StandSlack);
+        if (round.HalfSize <= fitted.HalfSize)
+        {
+            bool keep = _kept.On && _keptRoundReach && _kept.Resolution == round.Resolution && _kept.HalfSize == round.HalfSize
+                && _kept.SunDirection == round.SunDirection && Vector3.Distance(_keptAt, at) <= StandSlack;
+            if (!keep)
+            {
+                _kept = round;
+                _keptRoundReach = true;
+                _keptAt = at;
+            }
+            return _kept.SeenFrom(at, fitted.Distance);
+        }
+        var wide = fitted.Widened(AimSlack);
+        // A lens easing to its zoom changes the box by a hair a frame: the kept one serves while it holds
+        // the view's and its texels are no more than the slack coarser than a fresh one's.
+        bool fits = _kept.On && !_keptRoundReach && _kept.Resolution == wide.Resolution && _kept.Encloses(fitted)
+            && _kept.HalfSize <= wide.HalfSize * (1f + AimSlack * 0.5f);
+        if (!fits)
+        {
+            _kept = wide;
+            _keptRoundReach = false;
+            _keptAt = at;
+        }
+        return _kept.SeenFrom(at, fitted.Distance);
     }
 
     /// <summary>Takes the casters in the fitted box, from the scenery and the world's renderers.</summary>
     public void Collect(RenderWorld world, SceneryMerge scenery, IReadOnlyList<Camera> cameras)
     {
+        _draws.MovingList.Clear();
         var field = _draws.Field;
         if (!field.On) return;
         uint layers = 0;
@@ -260,6 +403,24 @@ internal sealed class ShadowCasters
         {
             var c = chunks[i];
             if (c.CastsShadows && c.Material is not { Unlit: true } && InMask(layers, c.Layer) && field.Holds(c.Centre, c.Radius)) _draws.ChunkList.Add(c);
+        }
+        if (!field.SameBox(_lastBox) || !SameChunks(_lastChunks))
+        {
+            // Back to the box before (scoping out, say): its number again, so a map kept from then still serves.
+            if (field.SameBox(_otherBox) && SameChunks(_otherChunks))
+            {
+                (_lastBox, _otherBox) = (_otherBox, _lastBox);
+                (_lastChunks, _otherChunks) = (_otherChunks, _lastChunks);
+                (_lastVersion, _otherVersion) = (_otherVersion, _lastVersion);
+            }
+            else
+            {
+                (_otherBox, _otherChunks, _otherVersion) = (_lastBox, _lastChunks, _lastVersion);
+                _lastChunks = new List<SceneryChunk>(_draws.ChunkList);
+                _lastBox = field;
+                _lastVersion = ++_versions;
+            }
+            _draws.SceneryVersion = _lastVersion;
         }
 
         var renderers = world.Renderers;
@@ -284,8 +445,21 @@ internal sealed class ShadowCasters
             if (batch.Count == 0) _draws.BatchList.Add(batch);
             batch.Add(new DrawInstance(model, Color.White));
             batch.LastUsed = _frame;
+            var texels = field.TexelsOf(centre, radius);
+            if (!texels.IsEmpty) _draws.MovingList.Add(texels);
         }
         Prune();
+    }
+
+    private bool SameChunks(List<SceneryChunk> before)
+    {
+        var now = _draws.ChunkList;
+        if (now.Count != before.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now[i], before[i])) return false;
+        }
+        return true;
     }
 
     private static bool InMask(uint mask, int layer) => (mask & (1u << layer)) != 0;

@@ -32,6 +32,9 @@ public sealed record PlayerKit(
 /// </summary>
 public static class PlayerEquipment
 {
+    /// <summary>Name of the object of the camera that draws the gun in the hand.</summary>
+    public const string GunCameraName = "GunCamera";
+
     /// <summary>Degrees of turn per input unit; the input kit gives 0.1 unit per pixel of mouse movement.</summary>
     public const float LookSensitivity = 1.5f;
 
@@ -70,7 +73,7 @@ public static class PlayerEquipment
         damage.IsPlayer = true;
         damage.deadbody = Array.Empty<Template>();
 
-        var gunCamObject = runtime.CreateObject("GunCamera", eye);
+        var gunCamObject = runtime.CreateObject(GunCameraName, eye);
         var gunView = gunCamObject.Add<Camera>();
         gunView.Clear = CameraClear.DepthOnly;
         gunView.CullingMask = Layers.GunCulling;

@@ -72,10 +72,10 @@ public static class LevelDressing
         // points downwind.
         obj.Rotation = Rotations.Euler(180f, MathF.Atan2(wind.X, wind.Z) * MathUtil.Rad2Deg, 0f);
         var r = obj.Add<MeshRenderer>();
-        r.Mesh = Meshes.Plane(CloudSpan, CloudSpan);
+        r.Mesh = CloudLayer;
         r.SharedMaterial = new Material("Clouds", CloudTint(world.Mode))
         {
-            Texture = CloudTexture(world.Design.TerrainSeed),
+            Texture = SharedClouds(world.Design.TerrainSeed),
             TextureScale = new Vector2(CloudTiles, CloudTiles),
             Unlit = true,
         };
@@ -95,12 +95,28 @@ public static class LevelDressing
     {
         var water = world.TerrainObject.Parent?.FindChild("Waterhole")?.Find<MeshRenderer>();
         if (water?.SharedMaterial is not { } material) return;
-        material.Texture = RippleTexture();
+        material.Texture = SharedRipples.Value;
         material.TextureScale = new Vector2(5f, 5f);
         // The ripples darken a little on average; the surface's own colour makes up for it.
         material.Color = new Color(material.Color.R * 1.12f, material.Color.G * 1.12f, material.Color.B * 1.12f, material.Color.A);
         water.Owner.Add<TexturePan>().scrollSpeed = 0.03f;
     }
+
+    // Made once per run and never changed after, so every build of a level draws the same pictures and
+    // meshes: what a level drawn ahead put on the card is still there for the level a player opens.
+    private static readonly Mesh CloudLayer = Meshes.Plane(CloudSpan, CloudSpan);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<Texture2D>> CloudsBySeed = new();
+    private static readonly Lazy<Mesh> CampTent = new(() => Tent(new Color(0.62f, 0.56f, 0.38f)), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> CampPoles = new(() => Poles(new Color(0.36f, 0.26f, 0.17f)), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Color Steel = new(0.45f, 0.46f, 0.47f);
+    private static readonly Lazy<Mesh> PumpTower = new(() => Tower(Steel), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> PumpVane = new(() => Vane(Steel), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> PumpWheel = new(() => Wheel(new Color(0.72f, 0.72f, 0.7f)), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture2D> SharedRipples = new(() => RippleTexture(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The cloud texture of a seed, made on first use and shared by every level built from it.</summary>
+    public static Texture2D SharedClouds(int seed)
+        => CloudsBySeed.GetOrAdd(seed, s => new Lazy<Texture2D>(() => CloudTexture(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Soft cloud banks from noise that repeats across the tile, white where thick, clear between.</summary>
     public static Texture2D CloudTexture(int seed, int size = 128)
@@ -152,9 +168,7 @@ public static class LevelDressing
         var toHerd = LevelLayout.HerdCentre - at2;
         camp.Rotation = Rotations.LookRotation(new Vector3(toHerd.X, 0f, toHerd.Y));
 
-        var canvas = new Color(0.62f, 0.56f, 0.38f);
-        var wood = new Color(0.36f, 0.26f, 0.17f);
-        var tent = Static(runtime, camp, "Tent", Tent(canvas), new Vector3(0f, 0f, -0.4f));
+        var tent = Static(runtime, camp, "Tent", CampTent.Value, new Vector3(0f, 0f, -0.4f));
         // Turned a little, so the stands see its gable as well as a side.
         tent.LocalRotation = Rotations.Euler(0f, 35f, 0f);
         var box = tent.Add<BoxCollider>();
@@ -162,15 +176,7 @@ public static class LevelDressing
         box.Center = new Vector3(0f, 0.9f, 0f);
 
         // A string of lamps between two poles in front of the tent.
-        var poles = new List<(Mesh, Matrix4x4, Color)>
-        {
-            (Square, Matrix4x4.CreateScale(0.1f, 2.6f, 0.1f) * Matrix4x4.CreateTranslation(-2.6f, 1.3f, 2.2f), wood),
-            (Square, Matrix4x4.CreateScale(0.1f, 2.6f, 0.1f) * Matrix4x4.CreateTranslation(2.6f, 1.3f, 2.2f), wood),
-            (Square, Matrix4x4.CreateScale(5.2f, 0.03f, 0.03f) * Matrix4x4.CreateTranslation(0f, 2.55f, 2.2f), new Color(0.15f, 0.14f, 0.12f)),
-            // The camp's flagpole behind the tent.
-            (Square, Matrix4x4.CreateScale(0.08f, 4.2f, 0.08f) * Matrix4x4.CreateTranslation(1.9f, 2.1f, -1.6f), wood),
-        };
-        Static(runtime, camp, "Poles", SceneryMeshes.Faceted(Mesh.Merge("Camp Poles", poles), "Camp Poles"), Vector3.Zero);
+        Static(runtime, camp, "Poles", CampPoles.Value, Vector3.Zero);
         var lamps = new Vector3[5];
         for (int i = 0; i < lamps.Length; i++) lamps[i] = new Vector3(-2f + i, 2.34f, 2.2f);
         Lamps(runtime, camp, lamps, 0.3f);
@@ -180,6 +186,19 @@ public static class LevelDressing
         var wind = LevelWind.Of(world.Mode);
         flag.Owner.Rotation = Rotations.LookRotation(new Vector3(-wind.X, 0f, -wind.Z));
         return flag;
+    }
+
+    private static Mesh Poles(Color wood)
+    {
+        var poles = new List<(Mesh, Matrix4x4, Color)>
+        {
+            (Square, Matrix4x4.CreateScale(0.1f, 2.6f, 0.1f) * Matrix4x4.CreateTranslation(-2.6f, 1.3f, 2.2f), wood),
+            (Square, Matrix4x4.CreateScale(0.1f, 2.6f, 0.1f) * Matrix4x4.CreateTranslation(2.6f, 1.3f, 2.2f), wood),
+            (Square, Matrix4x4.CreateScale(5.2f, 0.03f, 0.03f) * Matrix4x4.CreateTranslation(0f, 2.55f, 2.2f), new Color(0.15f, 0.14f, 0.12f)),
+            // The camp's flagpole behind the tent.
+            (Square, Matrix4x4.CreateScale(0.08f, 4.2f, 0.08f) * Matrix4x4.CreateTranslation(1.9f, 2.1f, -1.6f), wood),
+        };
+        return SceneryMeshes.Faceted(Mesh.Merge("Camp Poles", poles), "Camp Poles");
     }
 
     private static Mesh Tent(Color canvas)
@@ -230,16 +249,15 @@ public static class LevelDressing
         // The wheel faces the way the wind comes from.
         pump.Rotation = Rotations.LookRotation(new Vector3(-wind.X, 0f, -wind.Z));
 
-        var steel = new Color(0.45f, 0.46f, 0.47f);
-        var tower = Static(runtime, pump, "Tower", Tower(steel), Vector3.Zero);
+        var tower = Static(runtime, pump, "Tower", PumpTower.Value, Vector3.Zero);
         var box = tower.Add<BoxCollider>();
         box.Size = new Vector3(1.6f, 7f, 1.6f);
         box.Center = new Vector3(0f, 3.5f, 0f);
 
         var head = runtime.CreateObject("Head", pump);
         head.LocalPosition = new Vector3(0f, 7.2f, 0f);
-        var vane = Moving(runtime, head, "Vane", Vane(steel), Vector3.Zero);
-        var wheel = Moving(runtime, head, "Wheel", Wheel(new Color(0.72f, 0.72f, 0.7f)), new Vector3(0f, 0f, 0.45f));
+        var vane = Moving(runtime, head, "Vane", PumpVane.Value, Vector3.Zero);
+        var wheel = Moving(runtime, head, "Wheel", PumpWheel.Value, new Vector3(0f, 0f, 0.45f));
         var spin = wheel.Add<rotation1>();
         spin.z = true;
         spin.speed = 60f + 40f * wind.Length();
@@ -421,7 +439,11 @@ public static class LevelDressing
         foreach (var o in scenery.Children)
         {
             var p = o.Position;
-            if (Vector2.Distance(new Vector2(p.X, p.Z), at) < Clearing) runtime.Destroy(o);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), at) >= Clearing) continue;
+            // Gone from the level's first frame on: a destruction waits for the end of a frame, and the
+            // first frame would otherwise draw (and merge) what the camp stands on.
+            o.SetActive(false);
+            runtime.Destroy(o);
         }
     }
 

@@ -21,6 +21,13 @@ public static class SceneryCulling
     /// <summary>Metres out to which bushes and thorn bushes are drawn in the open view.</summary>
     public const float BrushDistance = 240f;
 
+    /// <summary>
+    /// Metres (to a merged chunk's nearest point) beyond which trees, bushes, rocks and mounds are drawn in
+    /// their distant forms in the open view: a tree there is under 40 pixels tall, where its plain form
+    /// keeps the outline; a scope pushes it out by its zoom.
+    /// </summary>
+    public const float DistantFormDistance = 90f;
+
     /// <summary>Gives a world camera the level's cull distances (a fresh array, so cameras never share one).</summary>
     public static void Apply(Camera camera)
     {
@@ -29,6 +36,7 @@ public static class SceneryCulling
         distances[Layers.Brush] = BrushDistance;
         camera.LayerCullDistances = distances;
         camera.CullFieldOfView = RestFieldOfView;
+        camera.DistantFormDistance = DistantFormDistance;
     }
 
     /// <summary>Gives <paramref name="to"/> the same cull distances as <paramref name="from"/>.</summary>
@@ -36,5 +44,6 @@ public static class SceneryCulling
     {
         to.LayerCullDistances = (float[])from.LayerCullDistances.Clone();
         to.CullFieldOfView = from.CullFieldOfView;
+        to.DistantFormDistance = from.DistantFormDistance;
     }
 }

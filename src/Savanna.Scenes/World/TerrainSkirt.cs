@@ -77,6 +77,70 @@ public static class TerrainSkirt
         return new Mesh("terrain skirt", verts, normals, uvs, indices.ToArray(), cols);
     }
 
+    /// <summary>Wedges the far land is drawn in round the level, so a view draws only those in front of it.</summary>
+    public const int SectorCount = 12;
+
+    /// <summary>Metres beyond the grid's edge where each wedge is cut in two, the near band from the far hills, so their bounds stay tight.</summary>
+    private const float NearBand = 150f;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh[]> Cut = new();
+
+    /// <summary>
+    /// The far land cut into <see cref="SectorCount"/> wedges round its middle, each in a near band and the
+    /// far hills beyond it, each triangle in the piece its centre falls in; made once per far land (the lands
+    /// are laid out once a run) and shared by its levels.
+    /// </summary>
+    public static Mesh[] Sectors(Mesh farLand) => Cut.GetValue(farLand, static m => CutIntoSectors(m, SectorCount));
+
+    private static Mesh[] CutIntoSectors(Mesh mesh, int count)
+    {
+        var centre = mesh.Centre;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var lists = new List<int>[count * 2];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
+        float nearest = float.MaxValue;
+        foreach (var p in v) nearest = MathF.Min(nearest, MathF.Max(MathF.Abs(p.X - centre.X), MathF.Abs(p.Z - centre.Z)));
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            float turn = MathF.Atan2(c.Z - centre.Z, c.X - centre.X) / (MathF.PI * 2f) + 0.5f;
+            bool beyond = MathF.Max(MathF.Abs(c.X - centre.X), MathF.Abs(c.Z - centre.Z)) > nearest + NearBand;
+            lists[Math.Clamp((int)(turn * count), 0, count - 1) * 2 + (beyond ? 1 : 0)].Add(t);
+        }
+        var sectors = new List<Mesh>(lists.Length);
+        var remap = new int[v.Length];
+        for (int s = 0; s < lists.Length; s++)
+        {
+            if (lists[s].Count == 0) continue;
+            Array.Fill(remap, -1);
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var uvs = new List<Vector2>();
+            var cols = new List<Color>();
+            var own = new int[lists[s].Count * 3];
+            int k = 0;
+            foreach (int t in lists[s])
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    int src = idx[t + j];
+                    if (remap[src] < 0)
+                    {
+                        remap[src] = verts.Count;
+                        verts.Add(v[src]);
+                        normals.Add(mesh.Normals[src]);
+                        uvs.Add(mesh.Uvs[src]);
+                        cols.Add(mesh.Colors?[src] ?? Color.White);
+                    }
+                    own[k++] = remap[src];
+                }
+            }
+            sectors.Add(new Mesh(mesh.Name, verts.ToArray(), normals.ToArray(), uvs.ToArray(), own, cols.ToArray()));
+        }
+        return sectors.ToArray();
+    }
+
     // Triangles face up, whichever way round the ring runs.
     private static void AddUp(Vector3[] v, List<int> indices, int a, int b, int c)
     {

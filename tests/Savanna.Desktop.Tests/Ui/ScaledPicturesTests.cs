@@ -125,3 +125,71 @@ public sealed class ScaledPicturesTests
         Assert.Equal(new Vector2(ox, oy), offset);
     }
 }
+
+public sealed class OpaqueSplitTests
+{
+    private static readonly uint Clear = ScaledPictures.Rgba(0, 3, 5, 0);
+    private static readonly uint Black = ScaledPictures.Rgba(0, 0, 0, 255);
+    private static readonly uint Grey = ScaledPictures.Rgba(26, 26, 28, 255);
+    private static readonly uint Glass = ScaledPictures.Rgba(0, 3, 5, 140);
+
+    public static TheoryData<string, int, int, int> Pictures() => new()
+    {
+        // name, copy width, height, which pixel picture (see Pixel)
+        { "black all round, glass in the middle", 64, 40, 0 },
+        { "a width not a multiple of the block", 61, 37, 0 },
+        { "stripes of grey and black a block wide", 48, 16, 1 },
+        { "one glass pixel in an otherwise black block", 32, 8, 2 },
+    };
+
+    private static uint Pixel(int kind, int x, int y, int w, int h) => kind switch
+    {
+        0 => x >= 16 && x < w - 16 && y >= 8 && y < h - 8 ? Glass : Black,
+        1 => (x / 8) % 2 == 0 ? Grey : Black,
+        _ => x == 13 && y == 5 ? Glass : Black,
+    };
+
+    /// <summary>
+    /// Every shown pixel ends in exactly one of the three, and each block's kind is what its pixels are:
+    /// opaque black all through, opaque all through with some colour, or not opaque somewhere.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Blocks_split_by_what_their_pixels_are(string name, int w, int h, int kind)
+    {
+        var pixels = new uint[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) pixels[y * w + x] = Pixel(kind, x, y, w, h);
+        }
+        var shown = new List<PixelRect>();
+        for (int y = 0; y < h; y += ScaledPictures.Block) shown.Add(new PixelRect(0, y, w, Math.Min(ScaledPictures.Block, h - y)));
+        List<PixelRect> opaque = new(), black = new(), blended = new();
+        ScaledPictures.SplitOpaque(shown, pixels, w, opaque, black, blended);
+
+        var seen = new int[w * h];
+        void Check(List<PixelRect> runs, Func<uint, bool> allow, bool everyPixel, string what)
+        {
+            foreach (var r in runs)
+            {
+                bool any = false;
+                for (int y = r.Y; y < r.Y + r.Height; y++)
+                {
+                    for (int x = r.X; x < r.X + r.Width; x++)
+                    {
+                        seen[y * w + x]++;
+                        bool ok = allow(pixels[y * w + x]);
+                        any |= ok;
+                        if (everyPixel) Assert.True(ok, $"{name}: pixel {x},{y} is in a {what} run");
+                    }
+                }
+                if (!everyPixel) Assert.True(any, $"{name}: a {what} run at {r} holds no pixel that needs blending");
+            }
+        }
+        Check(black, p => p == Black, everyPixel: true, "black");
+        Check(opaque, p => p >> 24 == 255, everyPixel: true, "opaque");
+        Check(blended, p => p >> 24 != 255, everyPixel: false, "blended");
+        Assert.All(seen, n => Assert.Equal(1, n));
+        Assert.True(kind != 1 || opaque.Count > 0 && black.Count > 0, $"{name}: grey and black blocks both expected");
+    }
+}

@@ -6,6 +6,7 @@ using Savanna.Runtime.Animation;
 using Savanna.Runtime.Rendering;
 using Savanna.Scenes;
 using Savanna.Scenes.Guns;
+using Savanna.Scenes.Levels;
 using Savanna.Scenes.Player;
 using Savanna.Scenes.World;
 
@@ -106,5 +107,54 @@ public sealed class LevelDressingTests
         host.RunFrames(6);
         Assert.False(sparks.Exists);
         Assert.True(flash.Exists);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Two_builds_of_a_level_draw_the_same_pictures_and_meshes_so_what_was_drawn_ahead_is_still_on_the_card(int mode)
+    {
+        // Two runtimes, as the warm-up's level and the one a player opens.
+        var (first, _, a) = Level(mode);
+        var (second, _, b) = Level(mode);
+        static bool Under(SceneObject o, SceneObject root)
+        {
+            for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+            return false;
+        }
+        static MeshRenderer[] Renderers(SceneObject root) => root.Runtime.Rendering.Renderers.Where(r => Under(r.Owner, root)).ToArray();
+        var ra = Renderers(a);
+        var rb = Renderers(b);
+        Assert.NotEmpty(ra);
+        Assert.Equal(ra.Select(r => r.Owner.Name), rb.Select(r => r.Owner.Name));
+        for (int i = 0; i < ra.Length; i++)
+        {
+            Assert.Same(ra[i].Mesh, rb[i].Mesh);
+            Assert.Same(ra[i].SharedMaterial?.Texture, rb[i].SharedMaterial?.Texture);
+        }
+        // The shared cloud picture is the one the mode's seed makes.
+        var clouds = ra.Single(r => r.Owner.Name == "Clouds").SharedMaterial!.Texture!;
+        Assert.Equal(LevelDressing.CloudTexture(LevelTable.Mode(mode).TerrainSeed).Pixels, clouds.Pixels);
+        Assert.NotSame(first, second);
+    }
+
+    [Theory]
+    // The modes whose scenery grows where the camp stands.
+    [InlineData(0, "Camp")]
+    [InlineData(1, "Camp")]
+    public void What_the_camp_and_the_pump_stand_on_is_gone_before_the_first_frame_draws(int mode, string name)
+    {
+        var runtime = GameScenes.CreateGame(TestAssets.Shared, new RuntimeOptions { Seed = 4 });
+        runtime.Scenes.LoadNow(SceneCatalog.LevelScene(mode));
+        var at = runtime.FindObject(name)!.Position;
+        var scenery = runtime.FindObject("Scenery")!.Children.ToList();
+        var near = scenery.Where(o => Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(at.X, at.Z)) < LevelDressing.Clearing).ToList();
+        Assert.NotEmpty(near);
+        // Built, not yet run: the first frame's draw (and the scenery's merge) must not see them.
+        Assert.All(near, o => Assert.False(o.ActiveInHierarchy, o.Name));
+        Assert.Contains(scenery, o => o.ActiveInHierarchy);
+
+        new HeadlessHost(runtime).RunFrames(1);
+        Assert.All(near, o => Assert.False(o.Exists, o.Name));
     }
 }

@@ -112,4 +112,61 @@ public class SceneryMergeReuseTests
         Assert.DoesNotContain(pushedOut, builder.Scenery.Chunks);
         SameAsAFreshMerge(late);
     }
+
+    [Theory]
+    [InlineData(false)] // a merge that has drawn nothing yet
+    [InlineData(true)] // a merge in the middle of drawing a world of its own
+    public void A_merge_that_learnt_another_merges_same_world_bakes_nothing_and_keeps_what_it_draws(bool busy)
+    {
+        // Merged elsewhere, as the warm-up merges a level on its own thread.
+        var (elsewhere, _) = World();
+        elsewhere.Build();
+        var learnt = elsewhere.Builder.Scenery.Chunks.ToList();
+
+        var builder = new DrawListBuilder(maxLights: 2);
+        List<SceneryChunk> own = new();
+        if (busy)
+        {
+            var (current, rocks) = World(builder);
+            foreach (var r in rocks) r.Owner.Position += new Vector3(0.5f, 0f, 0f);
+            current.Build();
+            own = builder.Scenery.Chunks.ToList();
+        }
+        // More worlds learnt than a square keeps, as several levels would push in: what is drawn now must stay on the card.
+        for (int i = 0; i < SceneryMerge.KeptPerSquare + 1; i++)
+        {
+            var (other, shifted) = World();
+            foreach (var r in shifted) r.Owner.Position += new Vector3(0.2f * (i + 3), 0f, 0f);
+            other.Build();
+            builder.Scenery.Learn(other.Builder.Scenery);
+        }
+        builder.Scenery.Learn(elsewhere.Builder.Scenery);
+        Assert.All(own, c => Assert.True(builder.Scenery.Keeps(c)));
+        Assert.All(learnt, c => Assert.True(builder.Scenery.Keeps(c)));
+
+        var (loaded, _) = World(builder);
+        loaded.Build();
+        Assert.Equal(0, builder.Scenery.BakedChunks);
+        // The bare squares of ground are the same in both worlds: a busy merge finds its own first.
+        Assert.All(builder.Scenery.Chunks, c => Assert.True(learnt.Contains(c) || own.Contains(c)));
+        if (!busy) Assert.Equal(learnt, builder.Scenery.Chunks);
+        SameAsAFreshMerge(loaded);
+    }
+
+    [Fact]
+    public void Learning_a_world_with_other_meshes_bakes_the_loaded_world_as_usual()
+    {
+        var (elsewhere, rocks) = World();
+        foreach (var r in rocks) r.Owner.Position += new Vector3(3f, 0f, 0f);
+        elsewhere.Build();
+
+        var builder = new DrawListBuilder(maxLights: 2);
+        builder.Scenery.Learn(elsewhere.Builder.Scenery);
+        var (loaded, _) = World(builder);
+        loaded.Build();
+        // The rocks stand elsewhere; only the bare squares of ground are the same.
+        Assert.True(builder.Scenery.BakedChunks > 0);
+        Assert.True(builder.Scenery.BakedChunks < builder.Scenery.Chunks.Count);
+        SameAsAFreshMerge(loaded);
+    }
 }

@@ -1,0 +1,48 @@
+using Savanna.Game;
+using Savanna.Runtime;
+using Savanna.Scenes;
+using Savanna.Scenes.Levels;
+
+namespace Savanna.Desktop.Tests.Window;
+
+/// <summary>The warm-up readies its levels in the window a little each menu frame, never while a level is played.</summary>
+[Collection(WindowCollection.Name)]
+public class LevelWarmupWindowTests
+{
+    private readonly WindowFixture _window;
+
+    public LevelWarmupWindowTests(WindowFixture window) => _window = window;
+
+    private static GameRuntime Game(GameAssets assets, int scene)
+    {
+        var runtime = GameScenes.CreateGame(assets, new RuntimeOptions { Seed = 1 });
+        runtime.Scenes.LoadNow(scene);
+        return runtime;
+    }
+
+    [WindowFact]
+    public void The_levels_are_readied_over_many_menu_frames_none_during_a_level_and_a_level_opened_after_bakes_nothing()
+    {
+        var assets = new GameAssets();
+        // A level of another mode in the window first, so what the last level finds comes from the warm-up alone.
+        var host = _window.Show(Game(assets, SceneCatalog.LevelScene(1)));
+        LevelWarmup.Start(assets).Wait();
+        int spent = LevelWarmup.FramesSpent;
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(spent, LevelWarmup.FramesSpent);
+        Assert.True(LevelWarmup.Busy);
+
+        host.Attach(Game(assets, SceneCatalog.MenuScene));
+        for (int i = 0; i < 3000 && LevelWarmup.Busy; i++) host.Step();
+        Assert.True(LevelWarmup.Done);
+        // Each level: at least a frame of uploads, then a frame for each of its two draws.
+        Assert.True(LevelWarmup.FramesSpent - spent >= 3 * LevelTable.ModeCount, $"{LevelWarmup.FramesSpent - spent} frames");
+
+        host.Attach(Game(assets, SceneCatalog.LevelScene(2)));
+        host.Step();
+        var merge = host.World.Scenery;
+        Assert.True(merge.Chunks.Count > 0);
+        Assert.Equal(0, merge.BakedChunks);
+        Assert.Equal(merge.Chunks.Count, merge.Chunks.Count(host.World.Holds));
+    }
+}
