@@ -13,6 +13,10 @@ namespace Savanna.Bench;
 /// the 40-animal frame under 0.25 ms; no allocation.
 /// </summary>
 [MemoryDiagnoser]
+// The goal is a ratio of two rows that run in separate processes, minutes apart, on a shared machine:
+// two launches each, a long warm-up (the herd's code settles in the compiler's last tier) and many
+// iterations, so that two runs of the bench agree on the ratio.
+[SimpleJob(launchCount: 2, warmupCount: 12, iterationCount: 30)]
 public class CrowdBench
 {
     private static readonly int[] Kinds = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 14 };

@@ -43,6 +43,23 @@ public sealed class ContactShadow : Behaviour
     private MeshRenderer? _renderer;
     private readonly List<RaycastHit> _hits = new();
 
+    /// <summary>
+    /// How far the target may move, metres, before the ground under it is looked for again: till then
+    /// the last ground's plane is used, which a few centimetres on is the same ground.
+    /// </summary>
+    public const float ReachBeforeRecast = 0.03f;
+
+    // Only ground this flat is carried on by its plane: on a steep face a few centimetres across a
+    // crease would put the patch well off the next face.
+    private const float FlatEnough = 0.9f;
+
+    // The last ground found, where the target stood then, and the world's scenery at that moment.
+    private bool _hasGround;
+    private RaycastHit _ground;
+    private Vector3 _groundFrom;
+    private int _groundScenery;
+    private int _groundBodyMoves;
+
     /// <summary>The patch's object, once made.</summary>
     public SceneObject? PatchObject => _patch;
 
@@ -64,6 +81,7 @@ public sealed class ContactShadow : Behaviour
 
     protected override void SwitchedOff()
     {
+        _hasGround = false;
         if (SceneObject.Live(_patch)) _patch!.SetActive(false);
     }
 
@@ -110,6 +128,30 @@ public sealed class ContactShadow : Behaviour
 
     /// <summary>The nearest surface under <paramref name="at"/> that is not part of the body itself.</summary>
     private bool GroundUnder(Vector3 at, out RaycastHit ground)
+    {
+        var physics = Runtime.Physics;
+        if (_hasGround && Vector3.DistanceSquared(at, _groundFrom) < ReachBeforeRecast * ReachBeforeRecast && _ground.Normal.Y >= FlatEnough
+            && physics.StaticVersionOn(Ground) == _groundScenery && physics.BodyMoves == _groundBodyMoves && _ground.Collider is { InWorld: true, AttachedBody: null })
+        {
+            // Still over the same ground: where the ray down would meet the last ground's plane.
+            ground = _ground;
+            float drop = Vector3.Dot(at - _ground.Point, _ground.Normal) / _ground.Normal.Y;
+            ground.Point = at - Rotations.Up * drop;
+            ground.Distance = drop + 0.5f;
+            return true;
+        }
+        _hasGround = Cast(at, out ground);
+        if (_hasGround)
+        {
+            _ground = ground;
+            _groundFrom = at;
+            _groundScenery = physics.StaticVersionOn(Ground);
+            _groundBodyMoves = physics.BodyMoves;
+        }
+        return _hasGround;
+    }
+
+    private bool Cast(Vector3 at, out RaycastHit ground)
     {
         ground = default;
         var root = Owner.Root;

@@ -16,6 +16,11 @@ public sealed class AnimationPlayer : Behaviour, IAnimated
 {
     private readonly List<AnimationState> _states = new();
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
+
+    // The last name looked up by the calls that play, and its state: behaviours ask for the same clip
+    // by the same string frame after frame. Forgotten whenever the clips change.
+    private string? _lastName;
+    private AnimationState? _lastState;
     private readonly Queue<AnimationState> _queue = new();
     private HashSet<string>? _reported;
     private PoseBlender? _blender;
@@ -72,6 +77,7 @@ public sealed class AnimationPlayer : Behaviour, IAnimated
     {
         ArgumentNullException.ThrowIfNull(clip);
         name ??= clip.Name;
+        _lastName = null;
         if (_byName.TryGetValue(name, out var existing))
         {
             existing.SetClip(clip);
@@ -90,6 +96,7 @@ public sealed class AnimationPlayer : Behaviour, IAnimated
     /// <summary>Takes the clip named <paramref name="name"/> out of the player; false when there is none.</summary>
     public bool RemoveClip(string name)
     {
+        _lastName = null;
         if (name is null || !_byName.Remove(name, out var s)) return false;
         _states.Remove(s);
         if (_queue.Count > 0)
@@ -380,7 +387,13 @@ public sealed class AnimationPlayer : Behaviour, IAnimated
 
     private AnimationState? Lookup(string name)
     {
-        if (name is not null && _byName.TryGetValue(name, out var s)) return s;
+        if (name is not null && ReferenceEquals(name, _lastName)) return _lastState;
+        if (name is not null && _byName.TryGetValue(name, out var s))
+        {
+            _lastName = name;
+            _lastState = s;
+            return s;
+        }
         _reported ??= new HashSet<string>(StringComparer.Ordinal);
         if (_reported.Add(name ?? ""))
         {

@@ -144,10 +144,18 @@ internal sealed class PoseBlender
             ref var p = ref parts[i];
             var target = p.Target;
             if (!target.Exists) continue;
+            var position = target.LocalPosition;
+            var rotation = target.LocalRotation;
+            var scale = target.LocalScale;
+            bool changed = false;
             if (p.PositionWeight > 0f)
             {
                 var v = p.PositionWeight >= 1f ? p.Position / p.PositionWeight : p.Position + p.RestPosition * (1f - p.PositionWeight);
-                if (v != target.LocalPosition) target.LocalPosition = v;
+                if (v != position)
+                {
+                    position = v;
+                    changed = true;
+                }
             }
             if (p.RotationWeight > 0f)
             {
@@ -161,13 +169,34 @@ internal sealed class PoseBlender
                 if (len > 1e-6f)
                 {
                     q = Quaternion.Multiply(q, 1f / len);
-                    if (!Same(q, target.LocalRotation)) target.LocalRotation = q;
+                    if (!Same(q, rotation))
+                    {
+                        rotation = q;
+                        changed = true;
+                    }
                 }
             }
             if (p.ScaleWeight > 0f)
             {
                 var v = p.ScaleWeight >= 1f ? p.Scale / p.ScaleWeight : p.Scale + p.RestScale * (1f - p.ScaleWeight);
-                if (v != target.LocalScale) target.LocalScale = v;
+                if (v != scale)
+                {
+                    scale = v;
+                    changed = true;
+                }
+            }
+            if (!changed) continue;
+            if (MathUtil.IsFinite(position) && MathUtil.IsFinite(scale) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+            {
+                // One write and one mark for the part, not one per channel.
+                target.SetLocalPoseRaw(position, rotation, scale);
+            }
+            else
+            {
+                // Let the transform refuse and report what is not a number.
+                target.LocalPosition = position;
+                target.LocalRotation = rotation;
+                target.LocalScale = scale;
             }
         }
     }

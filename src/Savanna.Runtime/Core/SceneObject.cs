@@ -506,6 +506,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>World position, rotation and scale together, brought up to date once.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        UpdateWorld();
+        position = _position;
+        rotation = _rotation;
+        scale = _lossyScale;
+    }
+
+    /// <summary>
+    /// Sets the whole local pose at once, as an animation's blend gives it: finite, the rotation already
+    /// of unit length, so it is taken as it is and the object and its children are marked moved once.
+    /// </summary>
+    internal void SetLocalPoseRaw(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkWorldDirty();
+    }
+
     private void SetWorldPoseRaw(Vector3 worldPos, Quaternion worldRot)
     {
         if (Parent is null)
@@ -542,6 +563,7 @@ public sealed class SceneObject
     private void MarkWorldDirty()
     {
         PoseVersion++;
+        if (WorldColliders > 0) Runtime.Physics.PoseChanged(this);
         // A dirty object's descendants are dirty too (reading a pose cleans the object and its
         // ancestors only), so the walk can stop here.
         if (_worldDirty) return;
@@ -575,4 +597,14 @@ public sealed class SceneObject
     }
 
     internal List<SceneObject> ChildList => _children;
+
+    // How many of this object's colliders are in the physics world, and whether the world has this
+    // object on its list of moved ones: a move tells the world, which then looks again at the moved
+    // objects' colliders only, not at every collider it holds.
+    internal int WorldColliders;
+    internal bool PoseQueued;
+
+    // The object's one collider in the world, while it has just one (most have): the world goes to it
+    // without looking through the object's behaviours.
+    internal Physics.Collider? SoleCollider;
 }

@@ -120,9 +120,7 @@ public abstract class Collider : Behaviour
         if (!_geometryDirty && owner.PoseVersion == _poseVersion) return false;
         _poseVersion = owner.PoseVersion;
         _geometryDirty = false;
-        WorldPosition = owner.Position;
-        WorldRotation = owner.Rotation;
-        var scale = owner.LossyScale;
+        owner.GetWorldPose(out WorldPosition, out WorldRotation, out var scale);
         if (scale != WorldScale) ShapeDirty = true;
         WorldScale = scale;
         _bounds = UpdateGeometry();

@@ -214,7 +214,8 @@ public sealed partial class PhysicsWorld
             _obstacles.Clear();
         }
 
-        owner.Position = pos - offset;
+        // A body that did not move is not written back: that would mark its whole model moved.
+        if (pos != start) owner.Position = pos - offset;
         body.RestCentre = pos;
         body.RestJoins = _joins;
         body.RefreshGeometry();

@@ -52,13 +52,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     private const float PartsMargin = 1f;
     private readonly List<Collider> _nearStatics = new();
+
+    // Objects with colliders here whose pose or shape changed since the last sync.
+    private readonly List<SceneObject> _moved = new();
     private int _lockDepth;
     private int _stepCount;
     private int _syncedFrame = -1;
     private int _syncedStep = -1;
     private bool _structureChanged = true;
     private int _dynamicCount;
+    private int _bodyMoves;
     private int _staticVersion;
+
+    // Changes of static colliders by their layer, and moves of colliders to other layers.
+    private readonly int[] _layerChanges = new int[32];
+    private int _relayers;
 
     // Colliders joined so far: a body standing at rest searches round itself again once one has joined.
     private long _joins;
@@ -107,6 +115,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// to know when its grid is out of date.
     /// </summary>
     public int StaticVersion => _staticVersion;
+
+    /// <summary>
+    /// Counts changes of the static colliders on the layers of <paramref name="layerMask"/> (and moves of
+    /// any collider to another layer). Unchanged between two looks, nothing on those layers joined, left,
+    /// moved or changed shape: a search for the ground need not see the hit zones swinging on animals.
+    /// </summary>
+    public int StaticVersionOn(int layerMask)
+    {
+        int sum = _relayers;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((layerMask & (1 << layer)) != 0) sum += _layerChanges[layer];
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Counts moves of rigid bodies: one for each body a physics step moved, and one for each body whose
+    /// object game code moved. Unchanged between two looks, no body has moved in between.
+    /// </summary>
+    public int BodyMoves => _bodyMoves;
 
     // ---- the terrain ----
 
@@ -157,6 +186,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (collider.Registered) return;
         collider.Registered = true;
+        var owner = collider.Owner;
+        owner.WorldColliders++;
+        owner.SoleCollider = owner.WorldColliders == 1 ? collider : null;
         _joins++;
         collider.WorldIndex = _colliders.Count;
         _colliders.Add(collider);
@@ -185,7 +217,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         collider.TreeCenter = collider.CachedBounds.Center;
         collider.SyncedStamp = collider.GeometryStamp;
-        if (collider.AttachedBody is null) _staticVersion++;
+        if (collider.AttachedBody is null) StaticChanged(collider);
+        else _bodyMoves++;
         _structureChanged = true;
     }
 
@@ -198,6 +231,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         if (!collider.Registered) return;
         collider.Registered = false;
+        collider.Owner.WorldColliders--;
+        if (collider.Owner.SoleCollider == collider) collider.Owner.SoleCollider = null;
         RemoveAt(_colliders, collider.WorldIndex);
         collider.WorldIndex = -1;
         collider.Tree?.Remove(collider.TreeLeaf);
@@ -226,7 +261,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             _world.Remove(collider.StaticBody);
             collider.StaticBody = null;
         }
-        _staticVersion++;
+        StaticChanged(collider);
         _structureChanged = true;
     }
 
@@ -264,7 +299,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 c.StaticBody = null;
             }
             AttachToBody(c, body);
-            _staticVersion++;
+            StaticChanged(c);
         }
         body.MassDirty = true;
         UpdateMass(body);
@@ -420,7 +455,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal void ShapeChanged(Collider collider)
     {
         _structureChanged = true;
-        if (collider.AttachedBody is null) _staticVersion++;
+        PoseChanged(collider.Owner);
+        if (collider.AttachedBody is null) StaticChanged(collider);
     }
 
     private static void UpdateMass(RigidBody body)
@@ -466,7 +502,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public void SyncTransforms()
     {
         FlushPending();
-        var tree = _world.DynamicTree;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -476,56 +511,91 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 Teleport(engine, owner.Position.ToJ(), owner.Rotation.ToJ());
                 body.WrittenPoseVersion = owner.PoseVersion;
+                _bodyMoves++;
             }
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _colliders[i];
-            c.RefreshGeometry();
-            if (c.ShapeDirty)
+            var obj = moved[i];
+            obj.PoseQueued = false;
+            if (obj.SoleCollider is { } sole)
             {
-                if (c is TerrainCollider t)
-                {
-                    t.ShapeDirty = false;
-                    tree.Update(t.Proxy);
-                    _staticVersion++;
-                }
-                else if (c.AttachedBody is { } body)
-                {
-                    RebuildBody(body);
-                }
-                else
-                {
-                    BuildStatic(c);
-                    _staticVersion++;
-                }
-                FollowInTree(c);
-                c.SyncedStamp = c.GeometryStamp;
+                if (sole.Registered) Sync(sole);
                 continue;
             }
-            if (c.GeometryStamp == c.SyncedStamp) continue;
-            c.SyncedStamp = c.GeometryStamp;
-            FollowInTree(c);
-            if (c.AttachedBody is not null) continue;
-            if (c is TerrainCollider terrain)
+            var behaviours = obj.BehaviourList;
+            for (int k = 0; k < behaviours.Count; k++)
             {
-                tree.Update(terrain.Proxy);
-                _staticVersion++;
-            }
-            else if (c.StaticBody is not null)
-            {
-                c.EngineStale = true;
-                if (c is not CharacterBody) _staticVersion++;
+                if (behaviours[k] is Collider { Registered: true } c) Sync(c);
             }
         }
+        moved.Clear();
         _syncedFrame = _runtime.Clock.FrameCount;
         _syncedStep = _stepCount;
         _structureChanged = false;
     }
 
+    /// <summary>Brings one collider's geometry, engine shape and tree leaf up to date with its object.</summary>
+    private void Sync(Collider c)
+    {
+        var tree = _world.DynamicTree;
+        c.RefreshGeometry();
+        if (c.ShapeDirty)
+        {
+            if (c is TerrainCollider t)
+            {
+                t.ShapeDirty = false;
+                tree.Update(t.Proxy);
+                StaticChanged(t);
+            }
+            else if (c.AttachedBody is { } body)
+            {
+                RebuildBody(body);
+            }
+            else
+            {
+                BuildStatic(c);
+                StaticChanged(c);
+            }
+            FollowInTree(c);
+            c.SyncedStamp = c.GeometryStamp;
+            return;
+        }
+        if (c.GeometryStamp == c.SyncedStamp) return;
+        c.SyncedStamp = c.GeometryStamp;
+        FollowInTree(c);
+        if (c.AttachedBody is not null) return;
+        if (c is TerrainCollider terrain)
+        {
+            tree.Update(terrain.Proxy);
+            StaticChanged(terrain);
+        }
+        else if (c.StaticBody is not null)
+        {
+            c.EngineStale = true;
+            if (c is not CharacterBody) StaticChanged(c);
+        }
+    }
+
+    private void StaticChanged(Collider c)
+    {
+        _staticVersion++;
+        _layerChanges[c.Owner.Layer & 31]++;
+    }
+
+    /// <summary>Notes that an object with colliders here moved, or one of its colliders changed shape.</summary>
+    internal void PoseChanged(SceneObject obj)
+    {
+        if (obj.PoseQueued) return;
+        obj.PoseQueued = true;
+        _moved.Add(obj);
+    }
+
     /// <summary>An object moved to another layer: its colliders' leaves say so, so searches by layer find them.</summary>
     internal void LayerChanged(SceneObject obj)
     {
+        _relayers++;
         var behaviours = obj.BehaviourList;
         for (int i = 0; i < behaviours.Count; i++)
         {
@@ -689,6 +759,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 if (max >= 0f && w.LengthSquared() > max * max) engine.AngularVelocity = (w * (max / w.Length())).ToJ();
                 body.Owner.SetPositionAndRotation(engine.Position.ToV(), engine.Orientation.ToQ());
                 body.WrittenPoseVersion = body.Owner.PoseVersion;
+                _bodyMoves++;
             }
             _world.DynamicTree.Update(false, step);
         }

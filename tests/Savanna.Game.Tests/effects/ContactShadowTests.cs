@@ -83,6 +83,82 @@ public sealed class ContactShadowTests
         }
     }
 
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.025f)]
+    [InlineData(0.2f)]
+    public void A_body_that_walks_onto_a_rock_in_small_steps_has_its_patch_climb_onto_the_rock(float step)
+    {
+        var (runtime, host, body, shadow) = Build();
+        var rock = runtime.CreateObject("Rock");
+        rock.Position = new Vector3(4f, 0.2f, 3f);
+        rock.Add<BoxCollider>().Size = new Vector3(2f, 0.4f, 2f);
+        host.Step();
+        var patch = shadow.PatchObject!;
+        // From x = 2 on the ground to x = 4 over the rock's middle; the rock's near face is at x = 3.
+        for (float x = 2f; x < 4f; x += step)
+        {
+            body.Position = new Vector3(x, 1.2f, 3f);
+            host.Step();
+            float under = x < 3f - ContactShadow.ReachBeforeRecast ? 0f : x > 3f + ContactShadow.ReachBeforeRecast ? 0.4f : patch.Position.Y - ContactShadow.Lift;
+            Assert.Equal(under + ContactShadow.Lift, patch.Position.Y, 3);
+            Assert.Equal(x, patch.Position.X, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData("rock")]
+    [InlineData("carried crate")]
+    [InlineData("crate slid under")]
+    public void A_thing_put_under_a_standing_body_takes_its_patch_at_once(string what)
+    {
+        var (runtime, host, body, shadow) = Build();
+        host.RunFrames(5);
+        var thing = runtime.CreateObject(what);
+        thing.Position = what == "crate slid under" ? new Vector3(-3f, 0.25f, 3f) : new Vector3(2f, 0.25f, 3f);
+        thing.Add<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        if (what != "rock") thing.Add<RigidBody>().IsKinematic = true;
+        host.Step();
+        if (what == "crate slid under")
+        {
+            Assert.Equal(ContactShadow.Lift, shadow.PatchObject!.Position.Y, 3);
+            thing.Position = new Vector3(2f, 0.25f, 3f);
+            host.Step();
+        }
+        Assert.Equal(0.5f + ContactShadow.Lift, shadow.PatchObject!.Position.Y, 3);
+
+        runtime.Destroy(thing);
+        host.RunFrames(2);
+        Assert.Equal(ContactShadow.Lift, shadow.PatchObject.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_body_creeping_up_a_slope_and_over_its_edge_keeps_its_patch_where_a_ray_down_meets_the_ground()
+    {
+        var (runtime, host, body, shadow) = Build();
+        var ramp = runtime.CreateObject("Ramp");
+        ramp.Position = new Vector3(0f, 0f, 20f);
+        ramp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        ramp.Add<BoxCollider>().Size = new Vector3(10f, 0.2f, 6f);
+        host.Step();
+        var patch = shadow.PatchObject!;
+        int tilted = 0;
+        // Over a crease the last ground's plane stands in for the next face for a few centimetres.
+        var comparer = new Vector3Comparer(ContactShadow.ReachBeforeRecast);
+        // In 1 cm steps from the ground onto the ramp, up it and off its far end.
+        for (int i = 0; i < 700; i++)
+        {
+            var at = new Vector3(0f, 0f, 16f + i * 0.01f);
+            Assert.True(runtime.Physics.Raycast(at + new Vector3(0f, 10f, 0f), -Rotations.Up, out var ground, 20f, Layers.Surfaces));
+            body.Position = ground.Point + new Vector3(0f, 1f, 0f);
+            host.Step();
+            Assert.Equal(ground.Point, patch.Position - patch.Up * ContactShadow.Lift, comparer);
+            if (Vector3.Dot(patch.Up, Vector3.Normalize(ground.Normal)) < 0.999f) tilted++;
+        }
+        // Lying on the last face only for the few steps past each of the four creases.
+        Assert.InRange(tilted, 0, 4 * 3);
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
