@@ -124,7 +124,10 @@ internal sealed class DesktopHost : IDisposable, IFramePresenter
         _capture = capture;
         _captured = null;
         long start = Stopwatch.GetTimestamp();
+        int loads = Runtime.Scenes.LoadCount;
         Runtime.RunFrame(delta, this);
+        // A scene built at the end of this frame: its scenery is merged now rather than in its first frame.
+        if (Runtime.Scenes.LoadCount != loads) World.Prepare(Runtime);
         LastFrameTimes = (Ms(start, _drawStart), Ms(_drawStart, _presentStart), Ms(_presentStart, _presentEnd));
         FrameCount++;
         return _captured;

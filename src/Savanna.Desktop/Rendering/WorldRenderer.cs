@@ -139,6 +139,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>
+    /// Brings the scenery merge up to date with a runtime that has just loaded a scene, so its next frame
+    /// only checks it. Called in the frame that built the scene, which is far shorter than the scene's first.
+    /// </summary>
+    public void Prepare(GameRuntime runtime)
+    {
+        Scenery.Refresh(runtime.Rendering);
+        if (Scenery.Builds != _chunkBuild) ForgetChunks(Scenery);
+    }
+
     /// <summary>What keeps the views to the frame's window; its last window says where the world may have drawn.</summary>
     internal WindowMask Mask => _mask;
 

@@ -45,4 +45,28 @@ public class LevelWarmupWindowTests
         Assert.Equal(0, merge.BakedChunks);
         Assert.Equal(merge.Chunks.Count, merge.Chunks.Count(host.World.Holds));
     }
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_level_switched_to_has_its_scenery_merged_in_the_frame_that_builds_it(int mode)
+    {
+        var assets = new GameAssets();
+        var game = Game(assets, SceneCatalog.MenuScene);
+        var host = _window.Show(game);
+        host.Step();
+        var merge = host.World.Scenery;
+        int menuBuilds = merge.Builds;
+        game.Scenes.Load(SceneCatalog.LevelScene(mode));
+        host.Step();
+        Assert.True(SceneCatalog.IsLevelScene(game.Scenes.Active!.BuildIndex));
+        int builds = merge.Builds;
+        Assert.NotEqual(menuBuilds, builds);
+        Assert.True(merge.MergedRenderers > 0, "the level's scenery is not merged yet");
+
+        // The level's first frame finds its scenery as merged and draws it.
+        host.Step();
+        Assert.Equal(builds, merge.Builds);
+        Assert.True(host.World.Stats.Chunks > 0);
+    }
 }
