@@ -50,7 +50,8 @@ public sealed class DrawListBuilder
     /// <summary>
     /// Texels along each side of the sun's shadow map in the open view. 1024 by default: a texel of about
     /// 10 cm, and the lookup's blend over it softens the edges as much as the view needs; a scope's view,
-    /// which magnifies them, gets twice as many (<see cref="ShadowField.Texels"/>).
+    /// which magnifies them, gets twice as many (<see cref="ShadowField.Texels"/>), and an eighth more again
+    /// for the slack its box keeps round the aim.
     /// </summary>
     public int ShadowResolution { get; set; } = 1024;
 
