@@ -415,8 +415,12 @@ internal sealed class ShadowCasters
             }
             else
             {
+                // The list of the box given up is reused: while the scope zooms the box changes every frame.
+                var reused = _otherChunks;
                 (_otherBox, _otherChunks, _otherVersion) = (_lastBox, _lastChunks, _lastVersion);
-                _lastChunks = new List<SceneryChunk>(_draws.ChunkList);
+                reused.Clear();
+                reused.AddRange(_draws.ChunkList);
+                _lastChunks = reused;
                 _lastBox = field;
                 _lastVersion = ++_versions;
             }
