@@ -232,8 +232,10 @@ internal sealed unsafe class ShadowPass : IDisposable
         (_map, _spare) = (_spare, _map);
         var t = _map;
         t.FrameBuffer = Rlgl.LoadFramebuffer();
-        t.Map = Rlgl.LoadTextureDepth(size, size, false);
-        t.Scenery = Rlgl.LoadTextureDepth(size, size, false);
+        // 16-bit depth: over the box's depth (at most a few hundred metres) a step is a few millimetres,
+        // far finer than the lookup's bias of a texel, and the lookups read half the bytes.
+        t.Map = Gl.DepthTexture16(size);
+        t.Scenery = Gl.DepthTexture16(size);
         // Read back texel for texel; without these it would want mipmaps and read as nothing.
         Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
