@@ -116,6 +116,8 @@ internal sealed unsafe class ShadowPass : IDisposable
         bool scenery = t.Version != draws.SceneryVersion;
 
         uint before = Rlgl.GetActiveFramebuffer();
+        // Given back as found: a caller drawing a small picture set its own, and the frame after must not inherit the map's.
+        var viewport = Gl.Viewport();
         Rlgl.EnableFramebuffer(t.FrameBuffer);
         Rlgl.Viewport(0, 0, t.Size, t.Size);
         Gl.ColorWrites(false);
@@ -154,7 +156,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (before == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(before);
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Field = field;
     }
 

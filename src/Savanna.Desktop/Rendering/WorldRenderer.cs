@@ -180,9 +180,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _cache.BeginFrame(_frame);
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
-        // The views draw into the size given (a level drawn ahead draws small); the frame's own viewport comes back after.
-        var found = Gl.Viewport();
-        Rlgl.Viewport(0, 0, width, height);
 
         var list = _builder.Build(runtime.Rendering, width, height);
         if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
@@ -202,7 +199,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_shadows.Field.On) ShadowPass.UnbindMap();
         _mask.End();
         RestoreState();
-        Rlgl.Viewport(found.X, found.Y, found.Width, found.Height);
         Stats = stats;
 
         _cache.Sweep();
