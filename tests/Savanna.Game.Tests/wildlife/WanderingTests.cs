@@ -163,4 +163,46 @@ public sealed class WanderingTests
         Assert.True(e.isGrounded);
         Assert.Equal(0, f.Runtime.Log.ErrorCount);
     }
+
+    public static TheoryData<float, float?, bool, bool> GroundLooks => new()
+    {
+        // centre height of the first box, of the box that takes its place (none: no collider left), grounded with each
+        { 0.5f, 4f, true, false },
+        { 4f, 0.5f, false, true },
+        { 0.5f, null, true, false },
+        { 0.5f, 0.55f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundLooks))]
+    public void The_ground_is_looked_for_from_the_collider_the_animal_has_now(float first, float? then, bool before, bool after)
+    {
+        var f = new WildlifeFixture(seed: 5);
+        Enemy e;
+        BoxCollider box;
+        using (f.Runtime.Building())
+        {
+            var root = f.Runtime.CreateObject("Warthog");
+            root.Layer = 2;
+            box = root.Add<BoxCollider>();
+            box.Size = new Vector3(0.6f, 0.4f, 0.8f);
+            box.Center = new Vector3(0f, first, 0f);
+            e = root.Add<Enemy>();
+            e.DistanceToGround = 0.5f;
+        }
+        f.Host.Step();
+        Assert.Equal(before, e.GroundChecking());
+
+        f.Runtime.Destroy(box);
+        f.Host.Step();
+        if (then is { } height)
+        {
+            var other = e.Owner.Add<BoxCollider>();
+            other.Size = new Vector3(0.6f, 0.4f, 0.8f);
+            other.Center = new Vector3(0f, height, 0f);
+        }
+        f.Host.Step();
+        Assert.Equal(after, e.GroundChecking());
+        Assert.Equal(0, f.Runtime.Log.ErrorCount);
+    }
 }
