@@ -83,7 +83,11 @@ public class Enemy : Behaviour
         if (direction != Vector3.Zero)
         {
             var want = Rotations.LookRotation(direction);
-            Owner.Rotation = MathUtil.Nlerp(Owner.Rotation, want, MathUtil.Clamp01(TurnRate * dt));
+            var heading = Owner.Rotation;
+            var turned = MathUtil.Nlerp(heading, want, MathUtil.Clamp01(TurnRate * dt));
+            // Once it faces its target the turn gives the same heading: writing that back would mark the
+            // whole model moved, and every hit zone on it would be placed again for nothing.
+            if (turned != heading) Owner.Rotation = turned;
         }
 
         switch (state)

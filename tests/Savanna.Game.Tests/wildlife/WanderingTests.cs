@@ -111,6 +111,33 @@ public sealed class WanderingTests
         Assert.True(e.AnimationObject!.IsPlaying("Idle"));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void An_animal_facing_its_target_leaves_its_model_unmoved_until_it_walks(int state, bool unmoved)
+    {
+        var f = new WildlifeFixture(seed: 9);
+        var e = Wanderer(f, Vector3.Zero, animated: false);
+        var zone = f.Runtime.CreateObject("Hit zone", e.Owner);
+        zone.LocalPosition = new Vector3(0f, 1f, 0.4f);
+        zone.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.8f);
+        f.Host.Step();
+        e.timethink = 100f;
+        e.state = 1;
+        e.targetPosition = new Vector3(20f, 0f, 25f);
+        f.Host.RunSeconds(10f);
+        var faced = e.Owner.Rotation;
+        Assert.True(Rotations.Angle(Rotations.LookRotation(new Vector3(20f, 0f, 25f)), faced) < 0.5f);
+
+        e.state = state;
+        uint version = zone.PoseVersion;
+        var placed = zone.Find<BoxCollider>()!.Bounds;
+        f.Host.RunFrames(60);
+
+        Assert.Equal(unmoved, zone.PoseVersion == version);
+        Assert.Equal(unmoved, e.Owner.Rotation == faced && zone.Find<BoxCollider>()!.Bounds.Center == placed.Center);
+    }
+
     [Fact]
     public void Off_a_ledge_it_falls_faster_each_frame_by_90_times_GravityMult_and_moves_Speed_times_that_then_keeps_the_fall_speed_on_landing()
     {
