@@ -81,8 +81,12 @@ internal static class LevelWarmup
         // compiling is the point, not the pixels.
         bool shadows = world.Shadows;
         world.Shadows = level.Draws > 0;
-        world.Render(level.Runtime, Math.Min(width, DrawAheadWidth), Math.Min(height, DrawAheadHeight));
+        int w = Math.Min(width, DrawAheadWidth), h = Math.Min(height, DrawAheadHeight);
+        Raylib_cs.Rlgl.Viewport(0, 0, w, h);
+        world.Render(level.Runtime, w, h);
         world.Shadows = shadows;
+        // The screen under the picture (the start screen draws no world) must get the whole window back.
+        Raylib_cs.Rlgl.Viewport(0, 0, width, height);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (++level.Draws == 2) _current = null;
     }

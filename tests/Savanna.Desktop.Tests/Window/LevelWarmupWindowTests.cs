@@ -32,11 +32,31 @@ public class LevelWarmupWindowTests
         Assert.Equal(spent, LevelWarmup.FramesSpent);
         Assert.True(LevelWarmup.Busy);
 
-        host.Attach(Game(assets, SceneCatalog.MenuScene));
-        for (int i = 0; i < 3000 && LevelWarmup.Busy; i++) host.Step();
+        // The start screen: on a first start it asks about privacy and draws no world under the question.
+        host.Attach(Game(assets, SceneCatalog.StartScene));
+        int checkedFrames = 0;
+        for (int i = 0; i < 3000 && LevelWarmup.Busy; i++)
+        {
+            int before = LevelWarmup.FramesSpent;
+            var shot = host.Step(capture: true)!.Value;
+            try
+            {
+                // A frame that readied a level ahead still shows its screen over the whole window.
+                if (LevelWarmup.FramesSpent != before)
+                {
+                    checkedFrames++;
+                    Assert.True(CoversTheWindow(shot), $"warm-up frame {LevelWarmup.FramesSpent} drew the screen into part of the window");
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(shot);
+            }
+        }
         Assert.True(LevelWarmup.Done);
         // Each level: at least a frame of uploads, then a frame for each of its two draws.
         Assert.True(LevelWarmup.FramesSpent - spent >= 3 * LevelTable.ModeCount, $"{LevelWarmup.FramesSpent - spent} frames");
+        Assert.Equal(LevelWarmup.FramesSpent - spent, checkedFrames);
 
         host.Attach(Game(assets, SceneCatalog.LevelScene(2)));
         host.Step();
@@ -44,6 +64,29 @@ public class LevelWarmupWindowTests
         Assert.True(merge.Chunks.Count > 0);
         Assert.Equal(0, merge.BakedChunks);
         Assert.Equal(merge.Chunks.Count, merge.Chunks.Count(host.World.Holds));
+    }
+
+    /// <summary>
+    /// Whether something was drawn in each quarter of the picture away from the bottom-left corner, where
+    /// a picture made for a smaller viewport would sit.
+    /// </summary>
+    private static bool CoversTheWindow(Raylib_cs.Image shot)
+    {
+        (int X, int Y)[] probes = [(shot.Width * 3 / 4, shot.Height / 4), (shot.Width / 2, shot.Height / 2), (shot.Width - 4, shot.Height / 2), (shot.Width / 4, shot.Height / 4)];
+        foreach (var (x0, y0) in probes)
+        {
+            bool drawn = false;
+            for (int dy = -24; dy <= 24 && !drawn; dy += 8)
+            {
+                for (int dx = -24; dx <= 24 && !drawn; dx += 8)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(shot, Math.Clamp(x0 + dx, 0, shot.Width - 1), Math.Clamp(y0 + dy, 0, shot.Height - 1));
+                    drawn = c.R + c.G + c.B > 12;
+                }
+            }
+            if (!drawn) return false;
+        }
+        return true;
     }
 
     [WindowTheory]
