@@ -82,7 +82,7 @@ internal static class SkyDome
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         var axis = Vector3.Normalize(towardsSun);
-        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : new Vector3(1f, 0f, 0f)));
         var up = Vector3.Cross(side, axis);
         // A little wider than the patch, so the straight lines between the points taken stay outside it.
         float angle = SunPatchDegrees * 1.1f * MathF.PI / 180f;

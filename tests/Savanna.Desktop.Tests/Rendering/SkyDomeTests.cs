@@ -69,7 +69,7 @@ public class SkyDomeTests
 
         // Directions across the patch, on screen, must land inside the rectangle.
         var axis = Vector3.Normalize(towardsSun);
-        var side = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY));
+        var side = Vector3.Normalize(Vector3.Cross(axis, Rotations.Up));
         var up = Vector3.Cross(side, axis);
         for (float r = 0f; r <= SkyDome.SunPatchDegrees; r += 0.5f)
         {
