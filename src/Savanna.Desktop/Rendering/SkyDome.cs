@@ -116,4 +116,10 @@ internal static class SkyDome
         max = Vector2.Min(max, Vector2.One);
         return true;
     }
+
+    /// <summary>
+    /// True when the sun's patch covers most of the screen (a scope's narrow view on the sun): the sky is then
+    /// worked out per pixel over the whole screen alone, rather than drawn twice over most of it.
+    /// </summary>
+    public static bool PatchCoversMost(Vector2 min, Vector2 max) => (max.X - min.X) * (max.Y - min.Y) >= 2f;
 }

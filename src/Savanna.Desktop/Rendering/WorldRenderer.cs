@@ -475,14 +475,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <remarks>
     /// The dome gives every pixel the sky's colour blended from its corners; then the patch round the sun,
-    /// where the disc's edge is too sharp for that, is drawn over it with the sky worked out per pixel.
+    /// where the disc's edge is too sharp for that, is drawn over it with the sky worked out per pixel; a
+    /// patch that covers most of the screen (a scope on the sun) is drawn alone over all of it instead.
     /// Both lie on the far plane, drawn after the scenery, so only the pixels nothing else covers are shaded.
     /// </remarks>
     private void DrawSky(Runtime.Rendering.Environment env, ref RenderStats stats)
     {
         var fog = new Vector4(Rgb(env.FogColor), env.FogEnabled ? 1f : 0f);
+        Vector2 lo = default, hi = default;
+        bool patch = _camera.SunColor != Vector3.Zero && SkyDome.SunPatch(_camera.ViewProj, -_camera.SunDirection, out lo, out hi);
+        if (patch && SkyDome.PatchCoversMost(lo, hi)) (lo, hi) = (-Vector2.One, Vector2.One);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        if (!patch || lo != -Vector2.One || hi != Vector2.One) DrawDome(env, fog, ref stats);
+        if (patch) DrawSunPatch(env, fog, lo, hi, ref stats);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawDome(Runtime.Rendering.Environment env, Vector4 fog, ref RenderStats stats)
+    {
         Rlgl.EnableShader(_dome.Id);
         _current = null;
         Rlgl.SetUniformMatrix(_d.ViewProj, _camera.ViewProj);
@@ -496,8 +508,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableVertexArray();
         stats.DrawCalls++;
         stats.Triangles += _domeIndices / 3;
+    }
 
-        if (_camera.SunColor != Vector3.Zero && SkyDome.SunPatch(_camera.ViewProj, -_camera.SunDirection, out var lo, out var hi))
+    private void DrawSunPatch(Runtime.Rendering.Environment env, Vector4 fog, Vector2 lo, Vector2 hi, ref RenderStats stats)
+    {
         {
             Matrix4x4.Invert(_camera.ViewProj, out var inverse);
             Rlgl.EnableShader(_sky.Id);
@@ -525,8 +539,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             stats.DrawCalls++;
             stats.Triangles += 2;
         }
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawMesh(GpuMesh gpu, uint instanceVbo, int first, int count, ref RenderStats stats)

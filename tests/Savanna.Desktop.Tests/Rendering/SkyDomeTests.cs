@@ -66,6 +66,8 @@ public class SkyDomeTests
         Assert.Equal(shows, found);
         if (!found) return;
         Assert.True(min.X >= -1f && min.Y >= -1f && max.X <= 1f && max.Y <= 1f && min.X < max.X && min.Y < max.Y);
+        // Only a view narrower than the patch, or one the patch reaches round, draws the sky per pixel throughout.
+        Assert.Equal(fov < 10f || sunBearing > 80f, SkyDome.PatchCoversMost(min, max));
 
         // Directions across the patch, on screen, must land inside the rectangle.
         var axis = Vector3.Normalize(towardsSun);
