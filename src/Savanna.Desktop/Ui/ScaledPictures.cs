@@ -29,6 +29,7 @@ internal sealed unsafe class ScaledPictures : IDisposable
 
     private readonly Dictionary<RuntimeTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<RuntimeTexture> _stale = new();
+    private readonly List<int> _open = new();
     private long _frame;
 
     /// <summary>Pixels of black left out since the caller last set it to 0.</summary>
@@ -93,31 +94,36 @@ internal sealed unsafe class ScaledPictures : IDisposable
             }
             Make(e, picture, texture, w, h, offset, dst);
         }
-        // Upside down: the copy's rows were written from the bottom, as the card's render targets are.
-        var src = new Rectangle(0, 0, w, -h);
         DrawnFromCopies++;
         // Only the parts that show: a lens clear in the middle has nothing to blend there.
         if (mayDrawOpaque && tint.A == 255 && (e.Opaque.Count > 0 || e.Black.Count > 0))
         {
+            NeededBlack(e, black, x, y);
+            // The opaque parts and the black still needed, in as few and as large rectangles as they make:
+            // the rasterizer shades a tile a rectangle covers whole faster than the same pixels in strips.
+            Cover(e.Opaque, e.BlackDrawn, _open, e.Covered);
             opaque.Opaque();
-            DrawRuns(e.Target.Texture, e.Opaque, x, y, h, tint);
-            DrawBlack(e, black, x, y, h, tint);
+            // A white tint gives back the texel itself: the copy shader reads it and does nothing else.
+            bool plain = IsWhite(tint) && TexelShader().Id != 0;
+            if (plain) Raylib.BeginShaderMode(_texel);
+            DrawRuns(e.Copy, e.Covered, x, y, tint);
+            if (plain) Raylib.EndShaderMode();
             opaque.Blended();
-            DrawRuns(e.Target.Texture, e.Blended, x, y, h, tint);
+            DrawRuns(e.Copy, e.Blended, x, y, tint);
             Touch(black, e.Opaque, x, y);
             Touch(black, e.Blended, x, y);
         }
         else
         {
             opaque.Blended();
-            DrawRuns(e.Target.Texture, e.Runs, x, y, h, tint);
+            DrawRuns(e.Copy, e.Runs, x, y, tint);
             Touch(black, e.Runs, x, y);
         }
         return true;
     }
 
-    /// <summary>The black blocks where the frame is not black already, each row's neighbours in one draw.</summary>
-    private void DrawBlack(Entry e, BlackScreen black, int x, int y, int h, RaylibColor tint)
+    /// <summary>The black blocks where the frame is not black already, each row's neighbours in one run.</summary>
+    private void NeededBlack(Entry e, BlackScreen black, int x, int y)
     {
         var runs = e.BlackDrawn;
         runs.Clear();
@@ -138,22 +144,104 @@ internal sealed unsafe class ScaledPictures : IDisposable
             }
             if (start >= 0) runs.Add(new PixelRect(start, run.Y, end - start, run.Height));
         }
-        DrawRuns(e.Target.Texture, runs, x, y, h, tint);
     }
+
+    /// <summary>
+    /// The pixels of two sets of runs, each in rows from the top and left to right along a row, as
+    /// rectangles: runs that meet along a row joined, then rectangles of the same columns in rows that
+    /// meet joined downwards. <paramref name="open"/> is scratch space.
+    /// </summary>
+    public static void Cover(List<PixelRect> a, List<PixelRect> b, List<int> open, List<PixelRect> into)
+    {
+        into.Clear();
+        open.Clear();
+        int i = 0, j = 0;
+        int rowY = int.MinValue;
+        PixelRect? pending = null;
+        while (i < a.Count || j < b.Count)
+        {
+            PixelRect next = j >= b.Count || i < a.Count && Before(a[i], b[j]) ? a[i++] : b[j++];
+            if (pending is PixelRect p && p.Y == next.Y && p.Height == next.Height && p.X + p.Width == next.X)
+            {
+                pending = p with { Width = p.Width + next.Width };
+                continue;
+            }
+            if (pending is PixelRect done) Place(done);
+            pending = next;
+        }
+        if (pending is PixelRect last) Place(last);
+
+        void Place(PixelRect run)
+        {
+            if (run.Y != rowY)
+            {
+                // A new row: only the rectangles that reach down to it may grow into it.
+                int keep = 0;
+                for (int k = 0; k < open.Count; k++)
+                {
+                    var r = into[open[k]];
+                    if (r.Y + r.Height == run.Y) open[keep++] = open[k];
+                }
+                open.RemoveRange(keep, open.Count - keep);
+                rowY = run.Y;
+            }
+            for (int k = 0; k < open.Count; k++)
+            {
+                var r = into[open[k]];
+                if (r.X == run.X && r.Width == run.Width && r.Y + r.Height == run.Y)
+                {
+                    into[open[k]] = r with { Height = r.Height + run.Height };
+                    return;
+                }
+            }
+            open.Add(into.Count);
+            into.Add(run);
+        }
+    }
+
+    private static bool Before(PixelRect p, PixelRect q) => p.Y < q.Y || p.Y == q.Y && p.X <= q.X;
 
     private static void Touch(BlackScreen black, List<PixelRect> runs, int x, int y)
     {
         foreach (var r in runs) black.Drawn(new Rect(x + r.X, y + r.Y, r.Width, r.Height));
     }
 
-    private static void DrawRuns(Texture2D copy, List<PixelRect> runs, int x, int y, int h, RaylibColor tint)
+    private static void DrawRuns(Texture2D copy, List<PixelRect> runs, int x, int y, RaylibColor tint)
     {
         foreach (var run in runs)
         {
-            var part = new Rectangle(run.X, h - run.Y - run.Height, run.Width, -run.Height);
+            var part = new Rectangle(run.X, run.Y, run.Width, run.Height);
             Raylib.DrawTexturePro(copy, part, new Rectangle(x + run.X, y + run.Y, run.Width, run.Height), Vector2.Zero, 0f, tint);
         }
     }
+
+    private static bool IsWhite(RaylibColor c) => c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+
+    private Shader _texel;
+
+    /// <summary>Reads the texel and nothing else; loaded on first use, its id 0 if it would not compile.</summary>
+    private Shader TexelShader()
+    {
+        if (_texelTried) return _texel;
+        _texelTried = true;
+        _texel = Raylib.LoadShaderFromMemory(null, TexelFragment);
+        if (_texel.Id == Rlgl.GetShaderIdDefault()) _texel = default;
+        return _texel;
+    }
+
+    private bool _texelTried;
+
+    private const string TexelFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
 
     private void Make(Entry e, RuntimeTexture picture, Texture2D texture, int w, int h, Vector2 offset, Rect dst)
     {
@@ -184,7 +272,18 @@ internal sealed unsafe class ScaledPictures : IDisposable
         e.Opaque.Clear();
         e.Black.Clear();
         e.Blended.Clear();
-        SplitOpaque(e.Runs, CopyPixels(e.Target.Texture, w, h), w, e.Opaque, e.Black, e.Blended);
+        var pixels = CopyPixels(e.Target.Texture, w, h);
+        SplitOpaque(e.Runs, pixels, w, e.Opaque, e.Black, e.Blended);
+        // Drawn from a plain texture of the pixels read back, top row first: drawn from the render target's
+        // own texture, the same draws cost about a millisecond more of drawing calls a frame.
+        if (e.Copy.Id != 0) Raylib.UnloadTexture(e.Copy);
+        fixed (uint* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Copy = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(e.Copy, TextureFilter.Point);
+        Raylib.SetTextureWrap(e.Copy, TextureWrap.Clamp);
         Made++;
     }
 
@@ -330,22 +429,22 @@ internal sealed unsafe class ScaledPictures : IDisposable
         }
         foreach (var picture in _stale)
         {
-            if (_entries.Remove(picture, out var e) && e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+            if (_entries.Remove(picture, out var e)) e.Unload();
         }
     }
 
     public void Dispose()
     {
-        foreach (var (_, e) in _entries)
-        {
-            if (e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
-        }
+        foreach (var (_, e) in _entries) e.Unload();
         _entries.Clear();
+        if (_texel.Id != 0) Raylib.UnloadShader(_texel);
+        _texel = default;
     }
 
     private sealed class Entry
     {
         public RenderTexture2D Target;
+        public Texture2D Copy;
         public int Version = int.MinValue;
         public uint SourceId;
         public Vector2 Offset;
@@ -357,7 +456,16 @@ internal sealed unsafe class ScaledPictures : IDisposable
         public readonly List<PixelRect> Black = new();
         public readonly List<PixelRect> BlackDrawn = new();
         public readonly List<PixelRect> Blended = new();
+        public readonly List<PixelRect> Covered = new();
         public long DirectUntil;
+
+        public void Unload()
+        {
+            if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+            if (Copy.Id != 0) Raylib.UnloadTexture(Copy);
+            Target = default;
+            Copy = default;
+        }
 
         public bool Holds(int version, uint sourceId, int w, int h, Vector2 offset, Rect dst) =>
             Target.Id != 0 && Version == version && SourceId == sourceId && Target.Texture.Width == w && Target.Texture.Height == h

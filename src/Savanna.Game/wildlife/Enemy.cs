@@ -83,7 +83,11 @@ public class Enemy : Behaviour
         if (direction != Vector3.Zero)
         {
             var want = Rotations.LookRotation(direction);
-            Owner.Rotation = MathUtil.Nlerp(Owner.Rotation, want, MathUtil.Clamp01(TurnRate * dt));
+            var heading = Owner.Rotation;
+            var turned = MathUtil.Nlerp(heading, want, MathUtil.Clamp01(TurnRate * dt));
+            // Once it faces its target the turn gives the same heading: writing that back would mark the
+            // whole model moved, and every hit zone on it would be placed again for nothing.
+            if (turned != heading) Owner.Rotation = turned;
         }
 
         switch (state)
@@ -107,10 +111,21 @@ public class Enemy : Behaviour
     /// <summary>True when the animal stands on something: its character body says so, or a short ray down from its middle finds ground.</summary>
     public bool GroundChecking()
     {
-        var collider = Owner.Find<Collider>();
+        var collider = OwnCollider();
         if (collider is null) return false;
         if (characterController is not null && characterController.IsGrounded) return true;
         var centre = collider.Bounds.Center;
         return Runtime.Physics.Raycast(centre, -Rotations.Up, DistanceToGround + GroundMargin, GroundLayers);
+    }
+
+    // The first live collider on the animal, as a look through its behaviours finds it. One found stays the
+    // first until it is destroyed (later ones come after it), so the look is made again only then: a herd
+    // would otherwise go through every animal's behaviours each frame.
+    private Collider? _collider;
+
+    private Collider? OwnCollider()
+    {
+        if (_collider is { Exists: true } kept) return kept;
+        return _collider = Owner.Find<Collider>();
     }
 }

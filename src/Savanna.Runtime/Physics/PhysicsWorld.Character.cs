@@ -8,10 +8,10 @@ public sealed partial class PhysicsWorld
 {
     private CharacterBody? _mover;
 
-    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests, push-outs, gatherings again for a fall, moves at rest without a search), for the benches' probes.</summary>
+    /// <summary>Counts of what character moves did (moves, gatherings, colliders found and met, sweeps, exact tests (of them against shapes other than walkers), push-outs, gatherings again for a fall, moves at rest without a search), for the benches' probes.</summary>
     internal struct MoveCounts
     {
-        public long Moves, Gathers, Found, Kept, Sweeps, Tests, Pushes, Regathers, Resting;
+        public long Moves, Gathers, Found, Kept, Sweeps, Tests, ShapeTests, Pushes, Regathers, Resting;
         public double Reach;
     }
 
@@ -380,6 +380,7 @@ public sealed partial class PhysicsWorld
                 found = true;
                 continue;
             }
+            Counts.ShapeTests++;
             ShapePose(c, out var shapePosition, out var shapeOrientation);
             if (!NarrowPhase.Sweep(capsule, c.Shape!, identity, shapeOrientation, position, shapePosition, sweep, zero,
                     out _, out JVector pointB, out JVector n, out float lambda)) continue;

@@ -193,3 +193,75 @@ public sealed class OpaqueSplitTests
         Assert.True(kind != 1 || opaque.Count > 0 && black.Count > 0, $"{name}: grey and black blocks both expected");
     }
 }
+
+public sealed class CoverTests
+{
+    /// <summary>Runs of 8-pixel rows from a picture of letters: '#' one set, 'o' the other, '.' neither; one letter a block.</summary>
+    private static (List<PixelRect> A, List<PixelRect> B) Runs(string[] rows, int lastHeight = 8)
+    {
+        List<PixelRect> a = new(), b = new();
+        for (int row = 0; row < rows.Length; row++)
+        {
+            int h = row == rows.Length - 1 ? lastHeight : 8;
+            foreach (var (set, mark) in new[] { (a, '#'), (b, 'o') })
+            {
+                int start = -1;
+                for (int col = 0; col <= rows[row].Length; col++)
+                {
+                    bool on = col < rows[row].Length && rows[row][col] == mark;
+                    if (on && start < 0) start = col;
+                    if (!on && start >= 0)
+                    {
+                        set.Add(new PixelRect(start * 8, row * 8, (col - start) * 8, h));
+                        start = -1;
+                    }
+                }
+            }
+        }
+        return (a, b);
+    }
+
+    public static TheoryData<string, string[], int, int> Pictures() => new()
+    {
+        // name, the picture, its last row's height, the rectangles expected
+        { "one set, a full block", new[] { "####", "####", "####" }, 8, 1 },
+        { "the two sets side by side in every row", new[] { "##oo", "#ooo", "###o" }, 8, 1 },
+        { "a shorter last row", new[] { "####", "####" }, 3, 1 },
+        { "a hole in the middle", new[] { "oooo", "o..o", "oooo" }, 8, 4 },
+        { "an L", new[] { "#...", "#...", "####" }, 8, 2 },
+        { "gaps between rows", new[] { "##..", "....", "##.." }, 8, 2 },
+        { "stripes of the two sets across", new[] { "#o#o", "#o#o" }, 8, 1 },
+        { "nothing", new[] { "....", "...." }, 8, 0 },
+    };
+
+    /// <summary>The rectangles hold every pixel of the two sets exactly once, and nothing else; rows that line up are one rectangle.</summary>
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Runs_join_into_rectangles_of_the_same_pixels(string name, string[] picture, int lastHeight, int expected)
+    {
+        var (a, b) = Runs(picture, lastHeight);
+        var into = new List<PixelRect> { new(99, 99, 1, 1) };
+        ScaledPictures.Cover(a, b, new List<int> { 5 }, into);
+
+        int w = picture[0].Length * 8, h = (picture.Length - 1) * 8 + lastHeight;
+        var want = new int[w * h];
+        foreach (var r in a.Concat(b))
+        {
+            for (int y = r.Y; y < r.Y + r.Height; y++)
+            {
+                for (int x = r.X; x < r.X + r.Width; x++) want[y * w + x]++;
+            }
+        }
+        var got = new int[w * h];
+        foreach (var r in into)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, $"{name}: {r} reaches off the picture");
+            for (int y = r.Y; y < r.Y + r.Height; y++)
+            {
+                for (int x = r.X; x < r.X + r.Width; x++) got[y * w + x]++;
+            }
+        }
+        Assert.Equal(want, got);
+        Assert.Equal(expected, into.Count);
+    }
+}

@@ -111,6 +111,33 @@ public sealed class WanderingTests
         Assert.True(e.AnimationObject!.IsPlaying("Idle"));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void An_animal_facing_its_target_leaves_its_model_unmoved_until_it_walks(int state, bool unmoved)
+    {
+        var f = new WildlifeFixture(seed: 9);
+        var e = Wanderer(f, Vector3.Zero, animated: false);
+        var zone = f.Runtime.CreateObject("Hit zone", e.Owner);
+        zone.LocalPosition = new Vector3(0f, 1f, 0.4f);
+        zone.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.8f);
+        f.Host.Step();
+        e.timethink = 100f;
+        e.state = 1;
+        e.targetPosition = new Vector3(20f, 0f, 25f);
+        f.Host.RunSeconds(10f);
+        var faced = e.Owner.Rotation;
+        Assert.True(Rotations.Angle(Rotations.LookRotation(new Vector3(20f, 0f, 25f)), faced) < 0.5f);
+
+        e.state = state;
+        uint version = zone.PoseVersion;
+        var placed = zone.Find<BoxCollider>()!.Bounds;
+        f.Host.RunFrames(60);
+
+        Assert.Equal(unmoved, zone.PoseVersion == version);
+        Assert.Equal(unmoved, e.Owner.Rotation == faced && zone.Find<BoxCollider>()!.Bounds.Center == placed.Center);
+    }
+
     [Fact]
     public void Off_a_ledge_it_falls_faster_each_frame_by_90_times_GravityMult_and_moves_Speed_times_that_then_keeps_the_fall_speed_on_landing()
     {
@@ -161,6 +188,48 @@ public sealed class WanderingTests
         Assert.Null(e.AnimationObject);
         Assert.True(e.Owner.Position.Z > 4f);
         Assert.True(e.isGrounded);
+        Assert.Equal(0, f.Runtime.Log.ErrorCount);
+    }
+
+    public static TheoryData<float, float?, bool, bool> GroundLooks => new()
+    {
+        // centre height of the first box, of the box that takes its place (none: no collider left), grounded with each
+        { 0.5f, 4f, true, false },
+        { 4f, 0.5f, false, true },
+        { 0.5f, null, true, false },
+        { 0.5f, 0.55f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundLooks))]
+    public void The_ground_is_looked_for_from_the_collider_the_animal_has_now(float first, float? then, bool before, bool after)
+    {
+        var f = new WildlifeFixture(seed: 5);
+        Enemy e;
+        BoxCollider box;
+        using (f.Runtime.Building())
+        {
+            var root = f.Runtime.CreateObject("Warthog");
+            root.Layer = 2;
+            box = root.Add<BoxCollider>();
+            box.Size = new Vector3(0.6f, 0.4f, 0.8f);
+            box.Center = new Vector3(0f, first, 0f);
+            e = root.Add<Enemy>();
+            e.DistanceToGround = 0.5f;
+        }
+        f.Host.Step();
+        Assert.Equal(before, e.GroundChecking());
+
+        f.Runtime.Destroy(box);
+        f.Host.Step();
+        if (then is { } height)
+        {
+            var other = e.Owner.Add<BoxCollider>();
+            other.Size = new Vector3(0.6f, 0.4f, 0.8f);
+            other.Center = new Vector3(0f, height, 0f);
+        }
+        f.Host.Step();
+        Assert.Equal(after, e.GroundChecking());
         Assert.Equal(0, f.Runtime.Log.ErrorCount);
     }
 }
