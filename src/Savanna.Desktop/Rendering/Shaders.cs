@@ -307,29 +307,77 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
-        in vec4 vFar;
-        uniform vec3 uCameraPos;
+    /// <summary>
+    /// The sky's colour in a direction; the sun's sharp disc only when asked, since the dome's corners
+    /// (<see cref="SkyDomeVertex"/>) leave it to the patch round the sun, which works it out per pixel.
+    /// </summary>
+    private const string SkyColour = """
+        vec3 skyColour(vec3 dir, vec3 top, vec3 horizon, vec3 sunDirection, vec3 sunColor, vec4 fogColor, bool withDisc)
+        {
+            float up = dir.y;
+            vec3 color = mix(horizon, top, sqrt(clamp(up, 0.0, 1.0)));
+            if (up < 0.0) color = mix(horizon, horizon * 0.82, clamp(-up * 4.0, 0.0, 1.0));
+            // Fogged ground far away meets a horizon of the same colour.
+            if (fogColor.a > 0.5) color = mix(color, fogColor.rgb, 1.0 - smoothstep(0.0, 0.25, up));
+            float s = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s16 = s4 * s4 * s4 * s4;
+            float disc = withDisc ? smoothstep(0.9993, 0.9997, s) : 0.0;
+            return color + sunColor * (disc * 2.0 + s16 * 0.15);
+        }
+
+        """;
+
+    private const string SkyUniforms = """
         uniform vec3 uSkyTop;
         uniform vec3 uSkyHorizon;
         uniform vec3 uSunDirection;
         uniform vec3 uSunColor;
         uniform vec4 uFogColor;
+
+        """;
+
+    /// <summary>The sky worked out per pixel: drawn only over the patch round the sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec4 vFar;
+        uniform vec3 uCameraPos;
         out vec4 fragColor;
+
+        """ + SkyUniforms + SkyColour + """
         void main()
         {
             vec3 dir = normalize(vFar.xyz / vFar.w - uCameraPos);
-            float up = dir.y;
-            vec3 color = mix(uSkyHorizon, uSkyTop, sqrt(clamp(up, 0.0, 1.0)));
-            if (up < 0.0) color = mix(uSkyHorizon, uSkyHorizon * 0.82, clamp(-up * 4.0, 0.0, 1.0));
-            // Fogged ground far away meets a horizon of the same colour.
-            if (uFogColor.a > 0.5) color = mix(color, uFogColor.rgb, 1.0 - smoothstep(0.0, 0.25, up));
-            float s = max(dot(dir, -uSunDirection), 0.0);
-            float s2 = s * s, s4 = s2 * s2, s16 = s4 * s4 * s4 * s4;
-            float disc = smoothstep(0.9993, 0.9997, s);
-            color += uSunColor * (disc * 2.0 + s16 * 0.15);
-            fragColor = vec4(color, 1.0);
+            fragColor = vec4(skyColour(dir, uSkyTop, uSkyHorizon, uSunDirection, uSunColor, uFogColor, true), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky everywhere but round the sun: a sphere of directions on the far plane, its colour worked out
+    /// at the corners and blended across, which software GL does for a fraction of the per-pixel sum.
+    /// </summary>
+    public const string SkyDomeVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        uniform mat4 uViewProj;
+        out vec3 vColor;
+
+        """ + SkyUniforms + SkyColour + """
+        void main()
+        {
+            // A direction: the camera's position drops out, and the point sits on the far plane.
+            vec4 clip = vec4(aPosition, 0.0) * uViewProj;
+            gl_Position = clip.xyww;
+            vColor = skyColour(aPosition, uSkyTop, uSkyHorizon, uSunDirection, uSunColor, uFogColor, false);
+        }
+        """;
+
+    public const string SkyDomeFragment = """
+        #version 330
+        in vec3 vColor;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vec4(vColor, 1.0);
         }
         """;
 }

@@ -51,7 +51,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StreamBuffer _lineBuffer = new();
     private readonly uint _lineVao;
     private readonly uint _skyVao;
-    private readonly uint _skyVbo;
+    private readonly StreamBuffer _sunPatch = new();
+    private readonly Vector3[] _sunPatchCorners = new Vector3[6];
+    private readonly Shader _dome;
+    private readonly DomeLocations _d;
+    private readonly uint _domeVao;
+    private readonly uint _domeVbo;
+    private readonly uint _domeEbo;
+    private readonly int _domeIndices;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
@@ -117,13 +124,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _lineVao = Rlgl.LoadVertexArray();
 
-        // One triangle that covers the screen.
-        var tri = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
+        // The patch of screen round the sun, its corners written each frame.
         _skyVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_skyVao);
-        _skyVbo = Rlgl.LoadVertexBuffer(tri, 9 * sizeof(float), false);
-        Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, 12, 0);
+
+        _dome = Compile(Shaders.SkyDomeVertex, Shaders.SkyDomeFragment, "sky dome");
+        _d = new DomeLocations(_dome);
+        var (dirs, indices) = SkyDome.Build();
+        _domeIndices = indices.Length;
+        _domeVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_domeVao);
+        fixed (Vector3* v = dirs) _domeVbo = Rlgl.LoadVertexBuffer(v, dirs.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, sizeof(Vector3), 0);
         Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* i = indices) _domeEbo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
 
@@ -460,26 +473,72 @@ internal sealed unsafe class WorldRenderer : IDisposable
         p.Look = new LookState { Transform = transform, Emission = em, PartDistance = partDistance, Lights = lights, Flat = p.Look.Flat, Valid = true };
     }
 
+    /// <remarks>
+    /// The dome gives every pixel the sky's colour blended from its corners; then the patch round the sun,
+    /// where the disc's edge is too sharp for that, is drawn over it with the sky worked out per pixel; a
+    /// patch that covers most of the screen (a scope on the sun) is drawn alone over all of it instead.
+    /// Both lie on the far plane, drawn after the scenery, so only the pixels nothing else covers are shaded.
+    /// </remarks>
     private void DrawSky(Runtime.Rendering.Environment env, ref RenderStats stats)
     {
-        Matrix4x4.Invert(_camera.ViewProj, out var inverse);
+        var fog = new Vector4(Rgb(env.FogColor), env.FogEnabled ? 1f : 0f);
+        Vector2 lo = default, hi = default;
+        bool patch = _camera.SunColor != Vector3.Zero && SkyDome.SunPatch(_camera.ViewProj, -_camera.SunDirection, out lo, out hi);
+        if (patch && SkyDome.PatchCoversMost(lo, hi)) (lo, hi) = (-Vector2.One, Vector2.One);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.EnableShader(_sky.Id);
-        _current = null;
-        Rlgl.SetUniformMatrix(_s.InverseViewProj, inverse);
-        SetVec3(_s.CameraPos, _camera.Position);
-        SetVec3(_s.SkyTop, Rgb(env.SkyTop));
-        SetVec3(_s.SkyHorizon, Rgb(env.SkyHorizon));
-        SetVec3(_s.SunDirection, _camera.SunDirection);
-        SetVec3(_s.SunColor, _camera.SunColor);
-        SetVec4(_s.FogColor, new Vector4(Rgb(env.FogColor), env.FogEnabled ? 1f : 0f));
-        Rlgl.EnableVertexArray(_skyVao);
-        Rlgl.DrawVertexArray(0, 3);
-        Rlgl.DisableVertexArray();
+        if (!patch || lo != -Vector2.One || hi != Vector2.One) DrawDome(env, fog, ref stats);
+        if (patch) DrawSunPatch(env, fog, lo, hi, ref stats);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawDome(Runtime.Rendering.Environment env, Vector4 fog, ref RenderStats stats)
+    {
+        Rlgl.EnableShader(_dome.Id);
+        _current = null;
+        Rlgl.SetUniformMatrix(_d.ViewProj, _camera.ViewProj);
+        SetVec3(_d.SkyTop, Rgb(env.SkyTop));
+        SetVec3(_d.SkyHorizon, Rgb(env.SkyHorizon));
+        SetVec3(_d.SunDirection, _camera.SunDirection);
+        SetVec3(_d.SunColor, _camera.SunColor);
+        SetVec4(_d.FogColor, fog);
+        Rlgl.EnableVertexArray(_domeVao);
+        Rlgl.DrawVertexArrayElements(0, _domeIndices, null);
+        Rlgl.DisableVertexArray();
         stats.DrawCalls++;
+        stats.Triangles += _domeIndices / 3;
+    }
+
+    private void DrawSunPatch(Runtime.Rendering.Environment env, Vector4 fog, Vector2 lo, Vector2 hi, ref RenderStats stats)
+    {
+        {
+            Matrix4x4.Invert(_camera.ViewProj, out var inverse);
+            Rlgl.EnableShader(_sky.Id);
+            Rlgl.SetUniformMatrix(_s.InverseViewProj, inverse);
+            SetVec3(_s.CameraPos, _camera.Position);
+            SetVec3(_s.SkyTop, Rgb(env.SkyTop));
+            SetVec3(_s.SkyHorizon, Rgb(env.SkyHorizon));
+            SetVec3(_s.SunDirection, _camera.SunDirection);
+            SetVec3(_s.SunColor, _camera.SunColor);
+            SetVec4(_s.FogColor, fog);
+            var c = _sunPatchCorners;
+            c[0] = new Vector3(lo.X, lo.Y, 0f);
+            c[1] = new Vector3(hi.X, lo.Y, 0f);
+            c[2] = new Vector3(hi.X, hi.Y, 0f);
+            c[3] = c[0];
+            c[4] = c[2];
+            c[5] = new Vector3(lo.X, hi.Y, 0f);
+            Rlgl.EnableVertexArray(_skyVao);
+            _sunPatch.Write<Vector3>(c);
+            Rlgl.EnableVertexBuffer(_sunPatch.Id);
+            Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, sizeof(Vector3), 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.DrawVertexArray(0, 6);
+            Rlgl.DisableVertexArray();
+            stats.DrawCalls++;
+            stats.Triangles += 2;
+        }
     }
 
     private static void DrawMesh(GpuMesh gpu, uint instanceVbo, int first, int count, ref RenderStats stats)
@@ -587,6 +646,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private sealed class DomeLocations
+    {
+        public readonly int ViewProj, SkyTop, SkyHorizon, SunDirection, SunColor, FogColor;
+
+        public DomeLocations(Shader s)
+        {
+            int L(string name) => Raylib.GetShaderLocation(s, name);
+            ViewProj = L("uViewProj");
+            SkyTop = L("uSkyTop");
+            SkyHorizon = L("uSkyHorizon");
+            SunDirection = L("uSunDirection");
+            SunColor = L("uSunColor");
+            FogColor = L("uFogColor");
+        }
+    }
+
     private sealed class SkyLocations
     {
         public readonly int InverseViewProj, CameraPos, SkyTop, SkyHorizon, SunDirection, SunColor, FogColor;
@@ -614,7 +689,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lineBuffer.Dispose();
         Rlgl.UnloadVertexArray(_lineVao);
         Rlgl.UnloadVertexArray(_skyVao);
-        Rlgl.UnloadVertexBuffer(_skyVbo);
+        _sunPatch.Dispose();
+        Rlgl.UnloadVertexArray(_domeVao);
+        Rlgl.UnloadVertexBuffer(_domeVbo);
+        Rlgl.UnloadVertexBuffer(_domeEbo);
+        Raylib.UnloadShader(_dome);
         foreach (var p in _programs)
         {
             if (p is not null) Raylib.UnloadShader(p.Shader);

@@ -68,8 +68,11 @@ public sealed class SceneryMerge
 
     private readonly record struct Key(int Layer, int X, int Z, Material? Material, bool Casts);
 
-    /// <summary>One renderer (or the triangles of it that fall in the chunk's square) as it is baked: all a worker thread needs.</summary>
-    private readonly record struct Part(Mesh Mesh, Matrix4x4 Model, Color Tint, List<int>? Triangles)
+    /// <summary>
+    /// One renderer (or the triangles of it that fall in the chunk's square, and those of its distant form
+    /// that fall there) as it is baked: all a worker thread needs.
+    /// </summary>
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Model, Color Tint, List<int>? Triangles, List<int>? DistantTriangles = null)
     {
         /// <summary>True when both bake into the same vertices: the same mesh, pose and colour, and the same triangles of it.</summary>
         public bool Bakes(in Part other) => ReferenceEquals(Mesh, other.Mesh) && Model == other.Model && Tint == other.Tint
@@ -77,7 +80,7 @@ public sealed class SceneryMerge
     }
 
     /// <summary>A large renderer's triangles sorted by square, kept while its mesh and pose stay.</summary>
-    private sealed record Cut(Mesh Mesh, uint Pose, List<((int X, int Z) Cell, List<int> Triangles)> Cells);
+    private sealed record Cut(Mesh Mesh, uint Pose, List<((int X, int Z) Cell, List<int> Triangles, List<int>? Distant)> Cells);
 
     private sealed class Group
     {
@@ -211,9 +214,9 @@ public sealed class SceneryMerge
             {
                 // Ground and other large pieces are cut along the cells too, so the view culls them piece by piece.
                 seen.Add(r);
-                foreach (var ((x, z), triangles) in CutByCell(r, mesh, model, snap.Pose))
+                foreach (var ((x, z), triangles, distant) in CutByCell(r, mesh, model, snap.Pose))
                 {
-                    For(groups, new Key(r.Owner.Layer, x, z, group, r.CastsShadows)).Parts.Add(new Part(mesh, model, tint, triangles));
+                    For(groups, new Key(r.Owner.Layer, x, z, group, r.CastsShadows)).Parts.Add(new Part(mesh, model, tint, triangles, distant));
                 }
             }
         }
@@ -282,8 +285,8 @@ public sealed class SceneryMerge
         bool distant = false;
         foreach (var part in g.Parts)
         {
-            b.Append(part, part.Mesh, ref remap);
-            distant |= part.Triangles is null && part.Mesh.Distant is not null;
+            b.Append(part, part.Mesh, part.Triangles, ref remap);
+            distant |= part.Mesh.Distant is not null && (part.Triangles is null || part.DistantTriangles is not null);
         }
         if (b.Indices.Count == 0)
         {
@@ -295,7 +298,12 @@ public sealed class SceneryMerge
         if (distant)
         {
             var d = new Builder();
-            foreach (var part in g.Parts) d.Append(part, part.Triangles is null && part.Mesh.Distant is { } m ? m : part.Mesh, ref remap);
+            foreach (var part in g.Parts)
+            {
+                if (part.Mesh.Distant is { } m && part.Triangles is null) d.Append(part, m, null, ref remap);
+                else if (part.Mesh.Distant is { } cut && part.DistantTriangles is not null) d.Append(part, cut, part.DistantTriangles, ref remap);
+                else d.Append(part, part.Mesh, part.Triangles, ref remap);
+            }
             far = d.Chunk(name + " distant", key.Layer, key.Material, key.Casts, null);
         }
         g.Chunk = b.Chunk(name, key.Layer, key.Material, key.Casts, far);
@@ -306,9 +314,19 @@ public sealed class SceneryMerge
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private List<((int X, int Z) Cell, List<int> Triangles)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
+    private List<((int X, int Z) Cell, List<int> Triangles, List<int>? Distant)> CutByCell(MeshRenderer r, Mesh mesh, in Matrix4x4 model, uint pose)
     {
         if (_cuts.TryGetValue(r, out var cut) && cut.Mesh == mesh && cut.Pose == pose) return cut.Cells;
+        var byCell = ByCell(mesh, model);
+        // The distant form is cut along the same squares, so a square seen from afar swaps its own piece for the plainer one.
+        var far = mesh.Distant is { } distant ? ByCell(distant, model) : null;
+        var cells = byCell.Select(kv => (kv.Key, kv.Value, far is not null && far.TryGetValue(kv.Key, out var d) ? d : null)).ToList();
+        _cuts[r] = new Cut(mesh, pose, cells);
+        return cells;
+    }
+
+    private static Dictionary<(int X, int Z), List<int>> ByCell(Mesh mesh, in Matrix4x4 model)
+    {
         var world = new Vector3[mesh.Vertices.Length];
         for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(mesh.Vertices[i], model);
         var byCell = new Dictionary<(int X, int Z), List<int>>();
@@ -320,9 +338,7 @@ public sealed class SceneryMerge
             if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<int>();
             list.Add(t);
         }
-        var cells = byCell.Select(kv => (kv.Key, kv.Value)).ToList();
-        _cuts[r] = new Cut(mesh, pose, cells);
-        return cells;
+        return byCell;
     }
 
     /// <summary>One vertex baked into world space, with the centre of the renderer it came from.</summary>
@@ -337,15 +353,14 @@ public sealed class SceneryMerge
         public List<int> Indices { get; } = new();
 
         /// <summary>
-        /// Bakes a renderer (or only the given triangles of it) into the chunk, in world space, drawn as
+        /// Bakes a renderer (or only the given <paramref name="triangles"/> of the mesh drawn) into the chunk, in world space, drawn as
         /// <paramref name="mesh"/> (the part's own mesh or its distant form; the cull distance is measured to
         /// the centre of its own, so both forms leave the view together); the <paramref name="remap"/> array
         /// is scratch room for the mesh's vertex numbers, shared by the parts of one chunk.
         /// </summary>
-        public void Append(in Part part, Mesh mesh, ref int[] remap)
+        public void Append(in Part part, Mesh mesh, List<int>? triangles, ref int[] remap)
         {
             var m = part.Model;
-            var triangles = part.Triangles;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var tint = part.Tint;

@@ -48,7 +48,7 @@ public sealed class LevelLand
         var generator = new TerrainGenerator(look, layout, design.TerrainSeed);
         var terrain = generator.Generate();
         var colours = generator.Colours(terrain);
-        var ground = Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours);
+        var ground = GroundForms.ForMerge(Meshes.Heightfield(terrain.Heights, terrain.CellSize, colours), terrain);
         var far = TerrainSkirt.Build(terrain, colours, generator, look.Far);
         var scenery = SceneryBuilder.Plan(terrain, layout, look, SceneryBuilder.SeedFor(design), far);
         return new LevelLand(mode, terrain, generator.WaterLevel, ground, far, scenery);

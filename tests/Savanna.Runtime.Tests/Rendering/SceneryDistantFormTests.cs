@@ -96,4 +96,34 @@ public class SceneryDistantFormTests
         Assert.True(merge.Keeps(chunk));
         Assert.True(merge.Keeps(chunk.Distant!));
     }
+
+    [Fact]
+    public void A_ground_cut_into_squares_cuts_its_distant_form_along_the_same_squares()
+    {
+        // 192 m of ground at 4 m, its distant form at 8 m: four squares of the merge each way.
+        var heights = new float[49, 49];
+        var coarse = new float[25, 25];
+        var ground = WithDistant(Meshes.Heightfield(heights, 4f), Meshes.Heightfield(coarse, 8f));
+        var f = Fixture(60f);
+        f.Add("Ground", Vector3.Zero, ground, isStatic: true);
+
+        f.Build();
+
+        var chunks = f.Builder.Scenery.Chunks;
+        Assert.Equal(16, chunks.Count);
+        foreach (var chunk in chunks)
+        {
+            var far = chunk.Distant;
+            Assert.NotNull(far);
+            Assert.Equal(chunk.Geometry.TriangleCount / 4, far.Geometry.TriangleCount);
+            // The same square: the plainer piece stands in for this one and no other.
+            var (lo, hi) = chunk.Geometry.Bounds;
+            var (flo, fhi) = far.Geometry.Bounds;
+            Assert.Equal(lo.X, flo.X, 3);
+            Assert.Equal(lo.Z, flo.Z, 3);
+            Assert.Equal(hi.X, fhi.X, 3);
+            Assert.Equal(hi.Z, fhi.Z, 3);
+        }
+        Assert.Equal(ground.Distant!.TriangleCount, chunks.Sum(c => c.Distant!.Geometry.TriangleCount));
+    }
 }
