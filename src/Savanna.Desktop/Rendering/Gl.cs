@@ -32,6 +32,47 @@ internal static class Gl
         return NativeLibrary.Load(system, assembly, path);
     }
 
+    [DllImport(Library, EntryPoint = "glGenTextures")]
+    private static extern unsafe void glGenTextures(int n, uint* textures);
+
+    [DllImport(Library, EntryPoint = "glBindTexture")]
+    private static extern void glBindTexture(int target, uint texture);
+
+    [DllImport(Library, EntryPoint = "glTexImage2D")]
+    private static extern unsafe void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* data);
+
+    private const int DepthComponent = 0x1902;
+    private const int DepthComponent16 = 0x81A5;
+    private const int UnsignedShort = 0x1403;
+
+    /// <summary>
+    /// A square depth texture of 16-bit steps, unbound after; 0 if the driver gives none. Half the bytes of
+    /// the driver's own depth format, so the software rasterizer reads less per lookup.
+    /// </summary>
+    public static unsafe uint DepthTexture16(int size)
+    {
+        uint id = 0;
+        glGenTextures(1, &id);
+        if (id == 0) return 0;
+        glBindTexture(Texture2D, id);
+        glTexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        glBindTexture(Texture2D, 0);
+        return id;
+    }
+
+    private const int ViewportName = 0x0BA2;
+
+    [DllImport(Library, EntryPoint = "glGetIntegerv")]
+    private static extern unsafe void glGetIntegerv(int name, int* values);
+
+    /// <summary>The viewport now set: x, y, width and height in pixels.</summary>
+    public static unsafe (int X, int Y, int Width, int Height) Viewport()
+    {
+        int* v = stackalloc int[4];
+        glGetIntegerv(ViewportName, v);
+        return (v[0], v[1], v[2], v[3]);
+    }
+
     [DllImport(Library, EntryPoint = "glClear")]
     private static extern void glClear(uint mask);
 

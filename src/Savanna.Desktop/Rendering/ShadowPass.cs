@@ -116,6 +116,8 @@ internal sealed unsafe class ShadowPass : IDisposable
         bool scenery = t.Version != draws.SceneryVersion;
 
         uint before = Rlgl.GetActiveFramebuffer();
+        // Given back as found: a caller drawing a small picture set its own, and the frame after must not inherit the map's.
+        var viewport = Gl.Viewport();
         Rlgl.EnableFramebuffer(t.FrameBuffer);
         Rlgl.Viewport(0, 0, t.Size, t.Size);
         Gl.ColorWrites(false);
@@ -154,7 +156,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (before == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(before);
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Field = field;
     }
 
@@ -232,8 +234,10 @@ internal sealed unsafe class ShadowPass : IDisposable
         (_map, _spare) = (_spare, _map);
         var t = _map;
         t.FrameBuffer = Rlgl.LoadFramebuffer();
-        t.Map = Rlgl.LoadTextureDepth(size, size, false);
-        t.Scenery = Rlgl.LoadTextureDepth(size, size, false);
+        // 16-bit depth: over the box's depth (at most a few hundred metres) a step is a few millimetres,
+        // far finer than the lookup's bias of a texel, and the lookups read half the bytes.
+        t.Map = Gl.DepthTexture16(size);
+        t.Scenery = Gl.DepthTexture16(size);
         // Read back texel for texel; without these it would want mipmaps and read as nothing.
         Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         Rlgl.TextureParameters(t.Scenery, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);

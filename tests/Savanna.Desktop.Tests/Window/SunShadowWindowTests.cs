@@ -48,6 +48,31 @@ public class SunShadowWindowTests
         return r;
     }
 
+    /// <summary>The test world's sky, as the window shows it.</summary>
+    private static bool Sky((byte R, byte G, byte B) p) => Picture.Near(p, 0.25f, 0.45f, 0.85f, 12);
+
+    [WindowFact]
+    public void A_world_drawn_small_leaves_the_next_frame_the_whole_window()
+    {
+        // Levels are drawn ahead small, with and without the shadow map, and the next frame may have
+        // shadows off or on: each must fill the window, not the small picture's corner.
+        foreach (var (smallShadows, nextShadows) in new[] { (true, false), (true, true), (false, false), (false, true) })
+        {
+            var rt = World();
+            var host = _window.Show(rt);
+            host.World.Shadows = smallShadows;
+            host.World.Render(rt, 320, 180);
+            rt.Display.SetShadows(nextShadows);
+            var frame = _window.Render(rt, frames: 2);
+
+            // The sky over the far corner from the small picture, and the floor along the bottom.
+            Assert.True(frame.Count(Sky, 960, 0, 1280, 200) > 60000,
+                $"no sky in the top right after a small drawing (shadows {smallShadows}, then {nextShadows})");
+            Assert.True(frame.Count(p => p.R > 40 && !Sky(p), 960, 600, 1280, 720) > 30000,
+                $"no floor in the bottom right after a small drawing (shadows {smallShadows}, then {nextShadows})");
+        }
+    }
+
     [WindowFact]
     public void A_moving_casters_shadow_follows_it_the_same_frame_over_the_kept_scenery()
     {
