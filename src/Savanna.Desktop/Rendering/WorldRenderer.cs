@@ -512,33 +512,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawSunPatch(Runtime.Rendering.Environment env, Vector4 fog, Vector2 lo, Vector2 hi, ref RenderStats stats)
     {
-        {
-            Matrix4x4.Invert(_camera.ViewProj, out var inverse);
-            Rlgl.EnableShader(_sky.Id);
-            Rlgl.SetUniformMatrix(_s.InverseViewProj, inverse);
-            SetVec3(_s.CameraPos, _camera.Position);
-            SetVec3(_s.SkyTop, Rgb(env.SkyTop));
-            SetVec3(_s.SkyHorizon, Rgb(env.SkyHorizon));
-            SetVec3(_s.SunDirection, _camera.SunDirection);
-            SetVec3(_s.SunColor, _camera.SunColor);
-            SetVec4(_s.FogColor, fog);
-            var c = _sunPatchCorners;
-            c[0] = new Vector3(lo.X, lo.Y, 0f);
-            c[1] = new Vector3(hi.X, lo.Y, 0f);
-            c[2] = new Vector3(hi.X, hi.Y, 0f);
-            c[3] = c[0];
-            c[4] = c[2];
-            c[5] = new Vector3(lo.X, hi.Y, 0f);
-            Rlgl.EnableVertexArray(_skyVao);
-            _sunPatch.Write<Vector3>(c);
-            Rlgl.EnableVertexBuffer(_sunPatch.Id);
-            Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, sizeof(Vector3), 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.DrawVertexArray(0, 6);
-            Rlgl.DisableVertexArray();
-            stats.DrawCalls++;
-            stats.Triangles += 2;
-        }
+        Matrix4x4.Invert(_camera.ViewProj, out var inverse);
+        Rlgl.EnableShader(_sky.Id);
+        // The surfaces' program must be bound again by the next draw that wants it.
+        _current = null;
+        Rlgl.SetUniformMatrix(_s.InverseViewProj, inverse);
+        SetVec3(_s.CameraPos, _camera.Position);
+        SetVec3(_s.SkyTop, Rgb(env.SkyTop));
+        SetVec3(_s.SkyHorizon, Rgb(env.SkyHorizon));
+        SetVec3(_s.SunDirection, _camera.SunDirection);
+        SetVec3(_s.SunColor, _camera.SunColor);
+        SetVec4(_s.FogColor, fog);
+        var c = _sunPatchCorners;
+        c[0] = new Vector3(lo.X, lo.Y, 0f);
+        c[1] = new Vector3(hi.X, lo.Y, 0f);
+        c[2] = new Vector3(hi.X, hi.Y, 0f);
+        c[3] = c[0];
+        c[4] = c[2];
+        c[5] = new Vector3(lo.X, hi.Y, 0f);
+        Rlgl.EnableVertexArray(_skyVao);
+        _sunPatch.Write<Vector3>(c);
+        Rlgl.EnableVertexBuffer(_sunPatch.Id);
+        Rlgl.SetVertexAttribute(0, 3, Gl.Float, false, sizeof(Vector3), 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+        stats.DrawCalls++;
+        stats.Triangles += 2;
     }
 
     private static void DrawMesh(GpuMesh gpu, uint instanceVbo, int first, int count, ref RenderStats stats)
