@@ -221,6 +221,9 @@ internal sealed unsafe class ScaledPictures : IDisposable
 
     private Shader _texel;
 
+    /// <summary>The shader that reads the texel and nothing else; its id 0 if it would not compile.</summary>
+    public Shader Texel => TexelShader();
+
     /// <summary>Reads the texel and nothing else; loaded on first use, its id 0 if it would not compile.</summary>
     private Shader TexelShader()
     {
