@@ -26,11 +26,18 @@ internal sealed class ReadyPixels : IDisposable
     /// <summary>An owner that needs new draws again within this many frames of the last draws directly for as long.</summary>
     public const long ChurnFrames = 30;
 
+    /// <summary>
+    /// Draws made in one frame at most, past the first owner's: a scene's first frame (or the store started
+    /// afresh) spreads its making over a few frames and draws the rest directly meanwhile.
+    /// </summary>
+    public const int MakesPerFrame = 48;
+
     private readonly Dictionary<Key, Slot> _slots = new();
     private readonly Dictionary<object, (long LastMade, long DirectUntil)> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Key> _stale = new();
     private readonly List<object> _staleOwners = new();
     private readonly List<int> _missing = new();
+    private readonly List<Item> _pending = new();
     private readonly List<List<int>> _batches = new();
     private readonly List<List<PixelRect>> _batchBoxes = new();
     private readonly HashSet<Key> _seen = new();
@@ -91,42 +98,29 @@ internal sealed class ReadyPixels : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="items"/> in order from the store, making those it lacks (<paramref name="texture"/>
-    /// is the letters' texture); false when the caller should draw them itself: an owner whose draws keep
-    /// changing (a slide, a fade) would be made again every frame for nothing. The caller has the shader
-    /// that reads a texel and nothing else bound; <paramref name="unbindPlain"/> and <paramref name="bindPlain"/>
-    /// put the default shader back while draws are made, and the plain one again after.
+    /// Draws <paramref name="items"/> in order from the store; false when the caller should draw them itself
+    /// this frame: some are not made yet. Those missing are made at the end of the frame
+    /// (<see cref="MakePending"/>), unless their owner keeps changing them (a slide, a fade), which would
+    /// make them again every frame for nothing. The caller has the shader that reads a texel and nothing
+    /// else bound.
     /// </summary>
-    public bool Draw(object owner, List<Item> items, Texture2D texture, Action unbindPlain, Action bindPlain)
+    public bool Draw(object owner, List<Item> items)
     {
         if (items.Count == 0) return true;
         if (_width <= 0 || _height <= 0) return false;
         _missing.Clear();
+        bool waiting = false;
         for (int i = 0; i < items.Count; i++)
         {
-            if (!_slots.ContainsKey(KeyOf(items[i]))) _missing.Add(i);
+            if (!_slots.TryGetValue(KeyOf(items[i]), out var slot)) _missing.Add(i);
+            else if (!slot.Made) waiting = true;
         }
         if (_missing.Count > 0)
         {
-            _owners.TryGetValue(owner, out var seen);
-            if (_frame < seen.DirectUntil) return false;
-            // Another line of the same owner in the same frame is no churn.
-            if (seen.LastMade > 0 && seen.LastMade != _frame && _frame - seen.LastMade < ChurnFrames)
-            {
-                _owners[owner] = (seen.LastMade, _frame + ChurnFrames);
-                return false;
-            }
-            if (!Place(items))
-            {
-                // The store is full: start it afresh; what is on screen fills it again from the next frame.
-                Reset();
-                return false;
-            }
-            _owners[owner] = (_frame, 0);
-            unbindPlain();
-            Make(items, texture);
-            bindPlain();
+            Queue(owner, items);
+            return false;
         }
+        if (waiting) return false;
         foreach (var item in items)
         {
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_slots, KeyOf(item));
@@ -137,6 +131,40 @@ internal sealed class ReadyPixels : IDisposable
             DrawnFromStore++;
         }
         return true;
+    }
+
+    /// <summary>The missing items, to be made at the end of the frame, when the budget and the owner allow.</summary>
+    private void Queue(object owner, List<Item> items)
+    {
+        if (_pending.Count > 0 && _pending.Count + _missing.Count > MakesPerFrame) return;
+        _owners.TryGetValue(owner, out var seen);
+        if (_frame < seen.DirectUntil) return;
+        // Another line of the same owner in the same frame is no churn.
+        if (seen.LastMade > 0 && seen.LastMade != _frame && _frame - seen.LastMade < ChurnFrames)
+        {
+            _owners[owner] = (seen.LastMade, _frame + ChurnFrames);
+            return;
+        }
+        if (!Place(items))
+        {
+            // The store is full: start it afresh; what is on screen fills it again from the next frames.
+            Reset();
+            return;
+        }
+        _owners[owner] = (_frame, 0);
+        foreach (int i in _missing) _pending.Add(items[i]);
+    }
+
+    /// <summary>
+    /// Makes the draws queued this frame (<paramref name="texture"/> is the letters' texture); call once,
+    /// after the frame's interface. Reading the pixels back waits for the rasterizer once, here, rather
+    /// than once for every text in the middle of the frame. The default shader must be bound.
+    /// </summary>
+    public void MakePending(Texture2D texture)
+    {
+        if (_pending.Count == 0) return;
+        Make(_pending, texture);
+        _pending.Clear();
     }
 
     /// <summary>Room in the store for the missing draws' pixels, shelf by shelf; false when it is full.</summary>
@@ -154,7 +182,7 @@ internal sealed class ReadyPixels : IDisposable
                 _shelfHeight = 0;
             }
             if (_shelfY + box.Height > StoreSide) return false;
-            _slots[KeyOf(items[i])] = new Slot(box, _shelfX, _shelfY, _frame);
+            _slots[KeyOf(items[i])] = new Slot(box, _shelfX, _shelfY, _frame, false);
             _shelfX += box.Width;
             _shelfHeight = Math.Max(_shelfHeight, box.Height);
         }
@@ -162,12 +190,14 @@ internal sealed class ReadyPixels : IDisposable
     }
 
     /// <summary>
-    /// Makes the missing draws in the scratch picture at their places, with blending off, in batches of
+    /// Makes the draws in the scratch picture at their places, with blending off, in batches of
     /// draws whose pixels don't meet, and copies each draw's pixels into the store.
     /// </summary>
     private void Make(List<Item> items, Texture2D texture)
     {
         EnsureTargets();
+        _missing.Clear();
+        for (int i = 0; i < items.Count; i++) _missing.Add(i);
         SplitBatches(items);
         foreach (var batch in _batches)
         {
@@ -190,7 +220,9 @@ internal sealed class ReadyPixels : IDisposable
             Rlgl.DrawRenderBatchActive();
             foreach (int i in batch)
             {
-                var slot = _slots[KeyOf(items[i])];
+                ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_slots, KeyOf(items[i]));
+                if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot)) continue;
+                slot.Made = true;
                 var b = slot.Box;
                 int n = b.Width * b.Height * 4;
                 if (_pixels.Length < n) _pixels = new byte[Math.Max(n, _pixels.Length * 2)];
@@ -263,6 +295,7 @@ internal sealed class ReadyPixels : IDisposable
     private void Reset()
     {
         _slots.Clear();
+        _pending.Clear();
         _owners.Clear();
         _shelfX = _shelfY = _shelfHeight = 0;
     }
@@ -302,5 +335,5 @@ internal sealed class ReadyPixels : IDisposable
     /// <summary>An item's fields as plain numbers, so the dictionary compares and hashes them field by field.</summary>
     private readonly record struct Key(Kind Kind, uint Texture, float SX, float SY, float SW, float SH, float DX, float DY, float DW, float DH, uint Tint);
 
-    private record struct Slot(PixelRect Box, int X, int Y, long LastUsed);
+    private record struct Slot(PixelRect Box, int X, int Y, long LastUsed, bool Made);
 }

@@ -23,7 +23,6 @@ internal sealed class UiRenderer : IDisposable
     private readonly BlackScreen _black = new();
     private readonly ReadyPixels _ready = new();
     private readonly List<ReadyPixels.Item> _items = new();
-    private readonly Action _plainOff, _plainOn;
     private bool _plain;
     private bool _blackKnown;
     private long _leftOut;
@@ -35,8 +34,6 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer(FontAtlas font)
     {
         Font = font;
-        _plainOff = PlainOff;
-        _plainOn = PlainOn;
     }
 
     public FontAtlas Font { get; }
@@ -120,6 +117,7 @@ internal sealed class UiRenderer : IDisposable
         }
         PlainOff();
         _opaque.Blended();
+        _ready.MakePending(Font.Texture);
         BlackLeftOut = _leftOut + _scaled.BlackLeftOut;
         DrawnFromStore = _ready.DrawnFromStore;
         DrawnFromCopies = _scaled.DrawnFromCopies;
@@ -151,7 +149,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!ReadyAllowed) return false;
         PlainOn();
-        return _ready.Draw(owner, _items, Font.Texture, _plainOff, _plainOn);
+        return _ready.Draw(owner, _items);
     }
 
     /// <summary>A blended rounded rectangle from its ready pixels, or drawn directly.</summary>

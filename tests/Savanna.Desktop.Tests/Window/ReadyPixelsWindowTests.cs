@@ -1,4 +1,5 @@
 using System.Numerics;
+using Savanna.Desktop.Ui;
 using Savanna.Runtime;
 using Savanna.Runtime.UI;
 
@@ -117,6 +118,48 @@ public class ReadyPixelsWindowTests
             int differ = Differ(direct, ready, first);
             Assert.True(differ == 0, $"{differ} pixels differ from drawing directly: {string.Join("; ", first)}");
             Assert.True(Differ(before, ready) > 50, "the change does not show");
+        }
+        finally
+        {
+            host.Interface.DrawsOpaque = true;
+        }
+    }
+
+    [WindowFact]
+    public void Many_new_texts_are_made_a_few_at_a_time_and_drawn_directly_meanwhile()
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
+        runtime.Scenes.Register(0, "Many", rt =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var text = rt.CreateObject("Line " + i).Add<Text>();
+                text.Content = $"LINE {i:00}";
+                text.FontSize = 14f;
+                text.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f + 300f * (i % 4), -20f - 16f * (i / 4)), new Vector2(280f, 16f), new Vector2(0f, 1f));
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var host = _window.Show(runtime);
+        host.Interface.DrawsOpaque = true;
+        int made = host.Interface.ReadyMade;
+        host.Step();
+        int first = host.Interface.ReadyMade - made;
+        // 40 lines of 6 letters and their shadows: far more than one frame makes, at its end; until then all are drawn directly.
+        Assert.InRange(first, 1, ReadyPixels.MakesPerFrame);
+        Assert.Equal(0, host.Interface.DrawnFromStore);
+        host.Step();
+        Assert.InRange(host.Interface.DrawnFromStore, first, 40 * 12 - 1);
+        for (int i = 0; i < 20; i++) host.Step();
+        Assert.Equal(40 * 12, host.Interface.DrawnFromStore);
+        var ready = _window.Render(runtime, frames: 2);
+        host.Interface.DrawsOpaque = false;
+        try
+        {
+            var direct = _window.Render(runtime, frames: 2);
+            var firstDiffers = new List<string>();
+            int differ = Differ(direct, ready, firstDiffers);
+            Assert.True(differ == 0, $"{differ} pixels differ from drawing directly: {string.Join("; ", firstDiffers)}");
         }
         finally
         {
