@@ -14,8 +14,8 @@ namespace Savanna.Desktop.Rendering;
 /// </remarks>
 internal sealed class RasterFeed
 {
-    /// <summary>Triangles queued between two hand-overs: a level's view goes over in about ten slices.</summary>
-    public const int DefaultSlice = 4000;
+    /// <summary>Triangles queued between two hand-overs: a level's open view goes over in four or five slices.</summary>
+    public const int DefaultSlice = 8000;
 
     private readonly Action _flush;
     private int _queued;
