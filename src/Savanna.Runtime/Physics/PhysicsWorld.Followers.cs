@@ -32,6 +32,10 @@ public sealed partial class PhysicsWorld
     private Follower[] _followers = new Follower[64];
     private int _followerCount;
 
+    // For the benches' probe: how often the records were dropped (each drop syncs the lagging colliders
+    // themselves and starts the records again as they move).
+    internal long FollowerFlushes;
+
     /// <summary>How many colliders the sync follows from their small records now (for tests and probes).</summary>
     internal int FollowerCount => _followerCount;
 
@@ -114,6 +118,7 @@ public sealed partial class PhysicsWorld
     private void FlushFollowers()
     {
         int n = _followerCount;
+        if (n > 0) FollowerFlushes++;
         _followerCount = 0;
         var followers = _followers;
         for (int i = 0; i < n; i++)
