@@ -240,6 +240,6 @@ public class FollowingZoneTests
         // The zone's top is at 1.2 m: the ball rests on it, wherever the zone's leaf was last put.
         Assert.InRange(ball.Owner.Position.Y, 1.25f, 1.35f);
         Assert.InRange(ball.Owner.Position.X, x - 0.2f, x + 0.2f);
-        Assert.Same(zone, scene.Physics.Raycast(new Vector3(x, 3f, 0.1f), -Vector3.UnitY, out var hit, 5f, 1 << Parts) ? hit.Collider : null);
+        Assert.Same(zone, scene.Physics.Raycast(new Vector3(x, 3f, 0.1f), new Vector3(0f, -1f, 0f), out var hit, 5f, 1 << Parts) ? hit.Collider : null);
     }
 }
