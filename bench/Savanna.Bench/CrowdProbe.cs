@@ -27,13 +27,14 @@ internal static class CrowdProbe
             physics.Tree.Visits = 0;
             physics.Tree.Reinserts = 0;
             physics.PartsTree.Reinserts = 0;
+            physics.FollowerFlushes = 0;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) bench.Frame();
             watch.Stop();
             var c = physics.Counts;
             double m = Math.Max(1, c.Moves);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F0} us/frame | put back per frame {physics.Tree.Reinserts / (double)frames:F1} + parts {physics.PartsTree.Reinserts / (double)frames:F1} | per move: nodes {physics.Tree.Visits / m:F1} reach {c.Reach / m:F2} m found {c.Found / m:F1} met {c.Kept / m:F1} sweeps {c.Sweeps / m:F2} tests {c.Tests / m:F2} (shapes {c.ShapeTests / m:F2}) pushes {c.Pushes / m:F2} at rest {c.Resting / m:F2} | {Herd(wanderers)}"));
+                $"round {round}: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F0} us/frame | zones followed from records {physics.FollowerCount} (records dropped {physics.FollowerFlushes} times) | put back per frame {physics.Tree.Reinserts / (double)frames:F1} + parts {physics.PartsTree.Reinserts / (double)frames:F1} | per move: nodes {physics.Tree.Visits / m:F1} reach {c.Reach / m:F2} m found {c.Found / m:F1} met {c.Kept / m:F1} sweeps {c.Sweeps / m:F2} tests {c.Tests / m:F2} (shapes {c.ShapeTests / m:F2}) pushes {c.Pushes / m:F2} at rest {c.Resting / m:F2} | {Herd(wanderers)}"));
         }
         return true;
     }

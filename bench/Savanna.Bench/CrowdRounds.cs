@@ -47,7 +47,7 @@ internal static class CrowdRounds
 
     // The processor time this thread has used, seconds, from the kernel's scheduler figures; NaN where
     // they cannot be read.
-    private static double ThreadSeconds()
+    internal static double ThreadSeconds()
     {
         try
         {

@@ -7,7 +7,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (SoundExport.TryRun(args) || FrameTimer.TryRun(args) || CrowdProbe.TryRun(args) || CrowdRounds.TryRun(args) || Soak.TryRun(args)) return;
+        if (SoundExport.TryRun(args) || FrameTimer.TryRun(args) || CrowdProbe.TryRun(args) || CrowdRounds.TryRun(args) || CrowdRatio.TryRun(args) || Soak.TryRun(args)) return;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -5,7 +5,7 @@ namespace Savanna.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the renderer needs that Raylib's rlgl layer does not offer (a depth-only clear,
-/// the shadow map's depth comparison and offset).
+/// the shadow map's depth comparison and offset, a flush).
 /// They go to the system's OpenGL library, which serves the context Raylib made current.
 /// </summary>
 internal static class Gl
@@ -174,4 +174,10 @@ internal static class Gl
         glDepthMask(1);
         glClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
+
+    [DllImport(Library, EntryPoint = "glFlush")]
+    private static extern void glFlush();
+
+    /// <summary>Sends the draws queued so far on to be drawn, without waiting for them.</summary>
+    public static void Flush() => glFlush();
 }

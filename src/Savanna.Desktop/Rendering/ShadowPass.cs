@@ -93,7 +93,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     public bool FallsIn(ShadowDraws draws, int view) => Field.On && draws.FallsIn(view);
 
     /// <summary>Draws the map for this frame's casters (or nothing when the list has no field), then gives the frame back to the views.</summary>
-    public void Draw(ShadowDraws draws, GpuCache cache, Func<SceneryChunk, GpuMesh> chunkMesh, int width, int height, ref RenderStats stats)
+    public void Draw(ShadowDraws draws, GpuCache cache, Func<SceneryChunk, GpuMesh> chunkMesh, RasterFeed feed, int width, int height, ref RenderStats stats)
     {
         Field = default;
         var field = draws.Field;
@@ -136,7 +136,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         if (scenery)
         {
-            foreach (var chunk in draws.Chunks) DrawMesh(chunkMesh(chunk), 0, 1, ref stats);
+            foreach (var chunk in draws.Chunks) DrawMesh(chunkMesh(chunk), 0, 1, feed, ref stats);
             Gl.CopyTexels(t.Map, t.Scenery, 0, 0, t.Size, t.Size);
             t.Version = draws.SceneryVersion;
             SceneryDraws++;
@@ -145,7 +145,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         int inst = 1;
         foreach (var b in draws.Batches)
         {
-            DrawMesh(cache.Mesh(b.Mesh), inst, b.Count, ref stats);
+            DrawMesh(cache.Mesh(b.Mesh), inst, b.Count, feed, ref stats);
             inst += b.Count;
         }
 
@@ -204,7 +204,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         stats.Triangles += n / 3;
     }
 
-    private void DrawMesh(GpuMesh gpu, int first, int count, ref RenderStats stats)
+    private void DrawMesh(GpuMesh gpu, int first, int count, RasterFeed feed, ref RenderStats stats)
     {
         foreach (var part in gpu.Parts)
         {
@@ -215,6 +215,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         }
         stats.Triangles += gpu.Triangles * count;
         stats.Vertices += gpu.Vertices * count;
+        feed.Queued(gpu.Triangles * count);
     }
 
     /// <summary>

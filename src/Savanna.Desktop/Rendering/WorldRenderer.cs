@@ -16,6 +16,9 @@ internal struct RenderStats
     public int Vertices;
     public int Renderers;
     public int Chunks;
+
+    /// <summary>Times the frame's draws were handed to the rasterizer before the picture was shown.</summary>
+    public int HandOvers;
 }
 
 /// <summary>
@@ -35,6 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[64];
     private readonly ShadowPass _shadows = new();
+    private readonly RasterFeed _feed = new(Gl.Flush);
     private readonly WindowMask _mask = new();
     private bool _shadowed;
     private readonly Shader _sky;
@@ -177,6 +181,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         set => _builder.Shadows = value;
     }
 
+    /// <summary>
+    /// Triangles queued before they are handed to the rasterizer in the middle of the frame (<see cref="RasterFeed"/>);
+    /// 0 hands the world over once, after its last view.
+    /// </summary>
+    public int RasterSlice
+    {
+        get => _feed.Slice;
+        set => _feed.Slice = value;
+    }
+
     /// <summary>Frames whose shadow map had its scenery drawn anew; the others drew only the moving casters.</summary>
     public long ShadowSceneryDraws => _shadows.SceneryDraws;
 
@@ -192,11 +206,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _frame++;
         _cache.BeginFrame(_frame);
         var stats = new RenderStats();
+        long handOvers = _feed.HandOvers;
         Rlgl.DrawRenderBatchActive(); // raylib's own pending draws go first
 
         var list = _builder.Build(runtime.Rendering, width, height);
         if (list.Scenery.Builds != _chunkBuild) ForgetChunks(list.Scenery);
-        _shadows.Draw(list.Shadow, _cache, ChunkMesh, width, height, ref stats);
+        _shadows.Draw(list.Shadow, _cache, ChunkMesh, _feed, width, height, ref stats);
 
         // After the shadow map, which has a picture of its own: the views draw only in the frame's window.
         _mask.Begin(list.Window, width, height);
@@ -209,6 +224,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawView(list.World.Environment, views[i], _instanceBuffers[i], width, height, ref stats);
         }
         stats.Cameras = views.Length;
+        // The world's last slice goes now: it is drawn while the interface is queued over it.
+        _feed.HandOver();
+        stats.HandOvers = (int)(_feed.HandOvers - handOvers);
         if (_shadows.Field.On) ShadowPass.UnbindMap();
         _mask.End();
         RestoreState();
@@ -541,7 +559,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         stats.Triangles += 2;
     }
 
-    private static void DrawMesh(GpuMesh gpu, uint instanceVbo, int first, int count, ref RenderStats stats)
+    private void DrawMesh(GpuMesh gpu, uint instanceVbo, int first, int count, ref RenderStats stats)
     {
         foreach (var part in gpu.Parts)
         {
@@ -552,6 +570,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         stats.Triangles += gpu.Triangles * count;
         stats.Vertices += gpu.Vertices * count;
+        _feed.Queued(gpu.Triangles * count);
     }
 
     private void DrawLines(ViewDraws view, uint instanceVbo, ref RenderStats stats)
@@ -587,6 +606,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         stats.DrawCalls++;
         stats.Triangles += n / 3;
+        _feed.Queued(n / 3);
     }
 
     /// <summary>Leaves GL as raylib's own 2D drawing expects it.</summary>

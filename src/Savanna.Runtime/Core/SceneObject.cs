@@ -607,4 +607,8 @@ public sealed class SceneObject
     // The object's one collider in the world, while it has just one (most have): the world goes to it
     // without looking through the object's behaviours.
     internal Physics.Collider? SoleCollider;
+
+    // Where the physics world keeps the small record it follows that collider by, or −1 (see
+    // PhysicsWorld.Follow).
+    internal int FollowSlot = -1;
 }

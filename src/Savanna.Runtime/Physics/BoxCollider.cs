@@ -36,16 +36,29 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds UpdateGeometry()
     {
-        _worldCenter = WorldPosition + Vector3.Transform(_center * WorldScale, WorldRotation);
         _half = ScaledSize * 0.5f;
         EmptyGeometry = !(_half.X > 0f && _half.Y > 0f && _half.Z > 0f);
+        return WorldBox(WorldPosition, WorldRotation, _center * WorldScale, _half, out _worldCenter);
+    }
+
+    /// <summary>The half sides in world metres, as last computed.</summary>
+    internal Vector3 WorldHalf => _half;
+
+    /// <summary>
+    /// The world box of a box with half sides <paramref name="half"/> whose centre sits at
+    /// <paramref name="localCenter"/> (scaled) on an object at <paramref name="position"/>, turned by
+    /// <paramref name="rotation"/>; the world centre comes out too.
+    /// </summary>
+    internal static Bounds WorldBox(Vector3 position, Quaternion rotation, Vector3 localCenter, Vector3 half, out Vector3 center)
+    {
+        center = position + Vector3.Transform(localCenter, rotation);
         // World box of a turned box: each world axis gathers the absolute projections of the half sides.
-        var m = Matrix4x4.CreateFromQuaternion(WorldRotation);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
         var ext = new Vector3(
-            MathF.Abs(m.M11) * _half.X + MathF.Abs(m.M21) * _half.Y + MathF.Abs(m.M31) * _half.Z,
-            MathF.Abs(m.M12) * _half.X + MathF.Abs(m.M22) * _half.Y + MathF.Abs(m.M32) * _half.Z,
-            MathF.Abs(m.M13) * _half.X + MathF.Abs(m.M23) * _half.Y + MathF.Abs(m.M33) * _half.Z);
-        return new Bounds(_worldCenter - ext, _worldCenter + ext);
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        return new Bounds(center - ext, center + ext);
     }
 
     internal override bool RayTest(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)

@@ -128,6 +128,9 @@ public abstract class Collider : Behaviour
         return true;
     }
 
+    /// <summary>The object's pose version the cached geometry was computed from.</summary>
+    internal uint GeometryPoseVersion => _poseVersion;
+
     /// <summary>The world box as last computed, without looking at the object again.</summary>
     internal Bounds CachedBounds => _bounds;
 

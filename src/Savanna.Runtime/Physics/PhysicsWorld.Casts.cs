@@ -86,7 +86,10 @@ public sealed partial class PhysicsWorld
     private static Collider? Candidate(Collider? c, int layerMask)
     {
         if (c is null || c.IsTrigger || !c.Registered || c.EmptyGeometry) return null;
-        return (layerMask & (1 << c.Owner.Layer)) != 0 ? c : null;
+        if ((layerMask & (1 << c.Owner.Layer)) == 0) return null;
+        // A zone the sync follows from its record has its geometry brought up to date only when asked.
+        if (c.Owner.FollowSlot >= 0) c.RefreshGeometry();
+        return c;
     }
 
     /// <summary>
@@ -257,6 +260,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger || c.EmptyGeometry || (layerMask & (1 << c.Owner.Layer)) == 0) continue;
+            if (c.Owner.FollowSlot >= 0) c.RefreshGeometry();
             if (c.RayTest(origin, direction, maxDistance, out float t, out var n))
             {
                 results.Add(new RaycastHit { Collider = c, Distance = t, Point = origin + direction * t, Normal = n });
@@ -276,6 +280,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger || c.EmptyGeometry || (layerMask & (1 << c.Owner.Layer)) == 0) continue;
+            if (c.Owner.FollowSlot >= 0) c.RefreshGeometry();
             if (c.RayTest(origin, direction, best, out float t, out var n) && (hit.Collider is null || t < best))
             {
                 best = t;

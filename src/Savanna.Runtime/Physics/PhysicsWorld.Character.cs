@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         {
             if (value == _characterIgnoredLayers) return;
             _characterIgnoredLayers = value;
+            FlushFollowers();
             for (int i = 0; i < _colliders.Count; i++)
             {
                 if (_colliders[i].TreeLeaf >= 0) Rehome(_colliders[i]);

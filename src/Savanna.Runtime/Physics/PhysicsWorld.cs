@@ -502,6 +502,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public void SyncTransforms()
     {
         FlushPending();
+        if (_followerCount > 0 && (_structureChanged || _dynamicCount > 0)) FlushFollowers();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -519,9 +520,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             var obj = moved[i];
             obj.PoseQueued = false;
+            if (obj.FollowSlot >= 0 && Follow(obj)) continue;
             if (obj.SoleCollider is { } sole)
             {
-                if (sole.Registered) Sync(sole);
+                if (sole.Registered)
+                {
+                    Sync(sole);
+                    StartFollowing(sole);
+                }
                 continue;
             }
             var behaviours = obj.BehaviourList;
@@ -596,6 +602,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal void LayerChanged(SceneObject obj)
     {
         _relayers++;
+        if (obj.FollowSlot >= 0) FlushFollowers();
         var behaviours = obj.BehaviourList;
         for (int i = 0; i < behaviours.Count; i++)
         {

@@ -51,6 +51,28 @@ public sealed class LevelDressingTests
         Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_cloud_banks_cross_the_sky_at_the_winds_drift_speed(int mode)
+    {
+        var (runtime, host, dressing) = Level(mode);
+        var layer = dressing.FindChild("Clouds")!.Find<MeshRenderer>()!;
+        float v0 = layer.Material!.TextureOffset.Y;
+        double t0 = runtime.Clock.GameTimeExact;
+        host.RunSeconds(4f);
+        float moved = layer.Material!.TextureOffset.Y - v0;
+        double seconds = runtime.Clock.GameTimeExact - t0;
+
+        // One texture unit is one tile of the layer as it is drawn: the mesh's side over the tiling.
+        var (min, max) = layer.Mesh!.Bounds;
+        float tile = (max.Z - min.Z) * layer.Owner.LossyScale.Z / layer.Material.TextureScale.Y;
+        float expected = LevelWind.Of(mode).Length() * LevelDressing.CloudDrift;
+        Assert.True(expected > 0.5f, "the level has a wind to drift with");
+        Assert.Equal(expected, moved * tile / (float)seconds, expected * 0.01f);
+    }
+
     [Fact]
     public void The_pumps_pennant_waves_with_the_camps_flag_and_the_dressing_stays_cheap_to_draw()
     {

@@ -148,4 +148,98 @@ public class FollowingZoneTests
         Assert.Equal(onZones, scene.Physics.StaticVersionOn(1 << Parts) != zones);
         Assert.Equal(onGround, scene.Physics.StaticVersionOn(ground) != others);
     }
+
+    /// <summary>Swings the leg to and fro for a while, ending at <paramref name="x"/>: long enough for the world to follow the zone from its own record.</summary>
+    private static void Swing(PhysicsScene scene, SceneObject leg, float x)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            leg.LocalPosition = new Vector3(0.05f + 0.02f * (i % 4), 0f, 0f);
+            scene.Host.Step();
+        }
+        leg.LocalPosition = new Vector3(x, 0f, 0f);
+        scene.Host.Step();
+    }
+
+    public static TheoryData<string> ChangesAfterSwinging => new()
+    {
+        "zone resized",
+        "leg scaled",
+        "second collider on the zone",
+        "zone to another layer and back",
+        "leg far away and back",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterSwinging))]
+    public void A_swinging_zone_that_changes_is_met_as_it_is_now(string change)
+    {
+        var (scene, body, leg, zone) = Build();
+        Swing(scene, leg, 0.25f);
+        Assert.True(scene.Physics.FollowerCount > 0);
+        Collider expected = zone;
+        switch (change)
+        {
+            case "zone resized":
+                zone.Size = new Vector3(1.2f, 0.4f, 0.4f);
+                break;
+            case "leg scaled":
+                leg.LocalScale = new Vector3(3f, 1f, 1f);
+                break;
+            case "second collider on the zone":
+                // Its box is the one the rays below meet: it reaches out to x 0.85 where the box stops at 0.45.
+                var sphere = zone.Owner.Add<SphereCollider>();
+                sphere.Radius = 0.6f;
+                expected = sphere;
+                break;
+            case "zone to another layer and back":
+                zone.Owner.Layer = 0;
+                scene.Host.Step();
+                zone.Owner.Layer = Parts;
+                zone.Size = new Vector3(1.2f, 0.4f, 0.4f);
+                break;
+            default:
+                body.Position = new Vector3(30f, 1f, 0f);
+                scene.Host.Step();
+                leg.LocalPosition = new Vector3(0.1f, 0f, 0f);
+                scene.Host.Step();
+                body.Position = new Vector3(0f, 1f, 0f);
+                leg.LocalPosition = new Vector3(0.25f, 0f, 0f);
+                zone.Size = new Vector3(1.2f, 0.4f, 0.4f);
+                break;
+        }
+        scene.Host.Step();
+        Swing(scene, leg, 0.25f);
+
+        // The zone (or the sphere) now spans x −0.35 to 0.85 round the leg at 0.25.
+        Assert.True(scene.Physics.Raycast(new Vector3(0.8f, 1f, -10f), Vector3.UnitZ, out var ray, 20f, 1 << Parts), "near the far edge");
+        Assert.Same(expected, ray.Collider);
+        Assert.True(scene.Physics.Raycast(new Vector3(-0.3f, 1f, -10f), Vector3.UnitZ, out ray, 20f, 1 << Parts), "near the near edge");
+        Assert.Same(expected, ray.Collider);
+        Assert.False(scene.Physics.Raycast(new Vector3(0.9f, 1f, -10f), Vector3.UnitZ, out _, 20f, 1 << Parts), "just past the far edge");
+        var found = new List<Collider>();
+        scene.Physics.OverlapBox(new Bounds(new Vector3(0.75f, 0.95f, -0.05f), new Vector3(0.8f, 1.05f, 0.05f)), found, 1 << Parts);
+        Assert.Contains(expected, found);
+        scene.Physics.PartsTree.Validate();
+    }
+
+    [Theory]
+    [InlineData(0.25f)] // within the zone's loose leaf
+    [InlineData(2.5f)]  // far out of it
+    public void A_ball_falling_on_a_swinging_zone_lands_where_the_zone_is_now(float x)
+    {
+        var (scene, _, leg, zone) = Build();
+        // The ball falls for about a second: the zone swings and moves under it meanwhile.
+        var ball = scene.Body(new Vector3(x, 6f, 0f));
+        var round = ball.Owner.Add<SphereCollider>();
+        round.Radius = 0.1f;
+        scene.Host.Step();
+        Swing(scene, leg, x);
+        scene.Host.RunFrames(150);
+
+        // The zone's top is at 1.2 m: the ball rests on it, wherever the zone's leaf was last put.
+        Assert.InRange(ball.Owner.Position.Y, 1.25f, 1.35f);
+        Assert.InRange(ball.Owner.Position.X, x - 0.2f, x + 0.2f);
+        Assert.Same(zone, scene.Physics.Raycast(new Vector3(x, 3f, 0.1f), new Vector3(0f, -1f, 0f), out var hit, 5f, 1 << Parts) ? hit.Collider : null);
+    }
 }
