@@ -218,22 +218,47 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint)
     {
         float scale = size / _font.BaseSize, spacing = Spacing(size);
-        float pad = _font.GlyphPadding;
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CodepointAt(text, ref i);
             int g = Glyph(cp);
-            var rec = _recs[g];
             if (cp != ' ' && cp != '\t')
             {
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + (_glyphs[g].OffsetX - pad) * scale, topLeft.Y + (_glyphs[g].OffsetY - pad) * scale,
-                    (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+                var (src, dst) = Quad(g, x, topLeft.Y, scale);
                 Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
             x += Advance(g) * scale + spacing;
         }
+    }
+
+    /// <summary>The letters <see cref="Draw"/> draws for one line, in its order, added to <paramref name="into"/>.</summary>
+    public void Letters(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint, List<ReadyPixels.Item> into)
+    {
+        float scale = size / _font.BaseSize, spacing = Spacing(size);
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            int g = Glyph(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var (src, dst) = Quad(g, x, topLeft.Y, scale);
+                into.Add(ReadyPixels.Letter(_font.Texture, src, dst, tint));
+            }
+            x += Advance(g) * scale + spacing;
+        }
+    }
+
+    /// <summary>Part of the atlas and place on the screen of one letter, its padding around it.</summary>
+    private (Rectangle Source, Rectangle Destination) Quad(int g, float x, float y, float scale)
+    {
+        float pad = _font.GlyphPadding;
+        var rec = _recs[g];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x + (_glyphs[g].OffsetX - pad) * scale, y + (_glyphs[g].OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        return (src, dst);
     }
 
     private static int CodepointAt(ReadOnlySpan<char> text, ref int i)

@@ -103,13 +103,15 @@ internal sealed unsafe class ScaledPictures : IDisposable
             // the rasterizer shades a tile a rectangle covers whole faster than the same pixels in strips.
             Cover(e.Opaque, e.BlackDrawn, _open, e.Covered);
             opaque.Opaque();
-            // A white tint gives back the texel itself: the copy shader reads it and does nothing else.
+            // A white tint gives back the texel itself: the copy shader reads it and does nothing else. The
+            // software rasterizer blends such a plain read far faster than the default shader's product, so
+            // the blended parts go through it too.
             bool plain = IsWhite(tint) && TexelShader().Id != 0;
             if (plain) Raylib.BeginShaderMode(_texel);
             DrawRuns(e.Copy, e.Covered, x, y, tint);
-            if (plain) Raylib.EndShaderMode();
             opaque.Blended();
             DrawRuns(e.Copy, e.Blended, x, y, tint);
+            if (plain) Raylib.EndShaderMode();
             Touch(black, e.Opaque, x, y);
             Touch(black, e.Blended, x, y);
         }
@@ -218,6 +220,9 @@ internal sealed unsafe class ScaledPictures : IDisposable
     private static bool IsWhite(RaylibColor c) => c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
 
     private Shader _texel;
+
+    /// <summary>The shader that reads the texel and nothing else; its id 0 if it would not compile.</summary>
+    public Shader Texel => TexelShader();
 
     /// <summary>Reads the texel and nothing else; loaded on first use, its id 0 if it would not compile.</summary>
     private Shader TexelShader()

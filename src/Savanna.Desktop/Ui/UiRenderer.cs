@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly ScaledPictures _scaled = new();
     private readonly OpaqueDraws _opaque = new();
     private readonly BlackScreen _black = new();
+    private readonly ReadyPixels _ready = new();
+    private readonly List<ReadyPixels.Item> _items = new();
+    private bool _plain;
     private bool _blackKnown;
     private long _leftOut;
     private long _frame;
@@ -47,6 +50,12 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Big pictures drawn from their copies at their drawn size last frame.</summary>
     public int DrawnFromCopies { get; private set; }
 
+    /// <summary>Letters, cards and buttons drawn from their ready pixels last frame.</summary>
+    public int DrawnFromStore { get; private set; }
+
+    /// <summary>Letters, cards and buttons made into ready pixels since the start.</summary>
+    public int ReadyMade => _ready.Made;
+
     /// <summary>Pixels of the interface's black left out last frame, as the frame was black there already.</summary>
     public long BlackLeftOut { get; private set; }
 
@@ -71,6 +80,8 @@ internal sealed class UiRenderer : IDisposable
         _pictures.BeginFrame(++_frame);
         _scaled.BeginFrame(_frame);
         _opaque.BeginFrame();
+        _ready.BeginFrame(_frame, runtime.Screen.Width, runtime.Screen.Height);
+        _ready.DrawnFromStore = 0;
         var ui = runtime.Ui;
         float scale = ui.Scale;
         var order = ui.DrawOrder();
@@ -85,6 +96,8 @@ internal sealed class UiRenderer : IDisposable
         _scaled.DrawnFromCopies = 0;
         foreach (var w in order)
         {
+            // Ready pixels keep the plain shader bound from one draw to the next; anything else draws with the default one.
+            if (w is not (Text or Image { Sprite: null } or Button { Sprite: null })) PlainOff();
             switch (w)
             {
                 case Image image:
@@ -102,12 +115,54 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        PlainOff();
         _opaque.Blended();
+        _ready.MakePending(Font.Texture);
         BlackLeftOut = _leftOut + _scaled.BlackLeftOut;
+        DrawnFromStore = _ready.DrawnFromStore;
         DrawnFromCopies = _scaled.DrawnFromCopies;
         WidgetsDrawn = order.Count;
         _pictures.Sweep();
         _scaled.Sweep();
+        _ready.Sweep();
+    }
+
+    /// <summary>Whether ready pixels may be drawn this frame: the cheap drawing, and a driver that can make them.</summary>
+    private bool ReadyAllowed => DrawsOpaque && ClipOrigin.Available && _scaled.Texel.Id != 0;
+
+    private void PlainOn()
+    {
+        if (_plain) return;
+        Raylib.BeginShaderMode(_scaled.Texel);
+        _plain = true;
+    }
+
+    private void PlainOff()
+    {
+        if (!_plain) return;
+        Raylib.EndShaderMode();
+        _plain = false;
+    }
+
+    /// <summary>The items from their ready pixels, owned by <paramref name="owner"/>; false when the caller should draw them.</summary>
+    private bool DrawReady(object owner)
+    {
+        if (!ReadyAllowed) return false;
+        PlainOn();
+        return _ready.Draw(owner, _items);
+    }
+
+    /// <summary>A blended rounded rectangle from its ready pixels, or drawn directly.</summary>
+    private void Rounded(object owner, Rect r, float radius, RaylibColor colour)
+    {
+        _items.Clear();
+        if (!_opaque.Off && ReadyAllowed)
+        {
+            _items.Add(ReadyPixels.RoundedRectangle(ToRectangle(r), Roundness(r, radius), Segments(radius), colour));
+            if (DrawReady(owner)) return;
+        }
+        PlainOff();
+        Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), Segments(radius), colour);
     }
 
     /// <summary>The GUI pass's texture draws, in the order recorded.</summary>
@@ -164,17 +219,20 @@ internal sealed class UiRenderer : IDisposable
         else _opaque.Blended();
         if (radius < 0.5f && DrawsOpaque && tint.R == 0 && tint.G == 0 && tint.B == 0 && tint.A == 255)
         {
+            PlainOff();
             BlackRectangle(filled, tint);
             return;
         }
         _black.Drawn(r);
+        if (a >= 1f && radius >= 0.5f)
+        {
+            Rounded(img, r, radius, tint);
+            return;
+        }
+        PlainOff();
         if (radius < 0.5f)
         {
             Raylib.DrawRectangleRec(ToRectangle(filled), tint);
-        }
-        else if (a >= 1f)
-        {
-            Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), Segments(radius), tint);
         }
         else if (img.Fill != ImageFill.Horizontal || !FilledBar.TryDraw(r, filled, Roundness(r, radius), Segments(radius), tint))
         {
@@ -244,8 +302,18 @@ internal sealed class UiRenderer : IDisposable
             };
             // Whole pixels keep the letters sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            if (t.Shadow) Font.Draw(line, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
-            Font.Draw(line, at, size, colour);
+            _items.Clear();
+            if (ReadyAllowed)
+            {
+                if (t.Shadow) Font.Letters(line, at + new Vector2(shadowOffset, shadowOffset), size, shadow, _items);
+                Font.Letters(line, at, size, colour, _items);
+            }
+            if (!DrawReady(t))
+            {
+                PlainOff();
+                if (t.Shadow) Font.Draw(line, at + new Vector2(shadowOffset, shadowOffset), size, shadow);
+                Font.Draw(line, at, size, colour);
+            }
             // Letters reach past their line's box a little (accents, descenders, the shadow).
             _black.Drawn(new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, w + size, lineHeight + size));
         }
@@ -315,13 +383,18 @@ internal sealed class UiRenderer : IDisposable
         }
         else if (radius < 0.5f)
         {
+            PlainOff();
             Raylib.DrawRectangleRec(ToRectangle(r), colour);
         }
         else
         {
-            Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), Segments(radius), colour);
+            Rounded(b, r, radius, colour);
         }
-        if (b.IsFocused && focusVisible) FocusRing(r, radius, scale, b.FocusOutline);
+        if (b.IsFocused && focusVisible)
+        {
+            PlainOff();
+            FocusRing(r, radius, scale, b.FocusOutline);
+        }
     }
 
     private static void FocusRing(Rect r, float radius, float scale, RuntimeColor colour)
@@ -381,6 +454,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _ready.Dispose();
         _scaled.Dispose();
         _pictures.Dispose();
     }

@@ -35,6 +35,12 @@ public class InterfaceDrawTests
         BlackOverWorld,
         /// <summary>A black panel over a lit panel and the cleared screen: drawn where the lit panel is, left out elsewhere.</summary>
         BlackOverPanel,
+        /// <summary>The level of mode 0 as it opens, its briefing up over the world.</summary>
+        Briefing,
+        /// <summary>The level as played, paused: the pause panel over the world.</summary>
+        Pause,
+        /// <summary>The menu's gun shop.</summary>
+        Shop,
     }
 
     private static readonly RuntimeTexture HalvesPicture = MakeHalves();
@@ -86,10 +92,26 @@ public class InterfaceDrawTests
         runtime.Scenes.LoadNow(view switch
         {
             View.Scoped => LevelViews.IndexOf(0, scoped: true),
-            View.Playing or View.BlackOverWorld => LevelViews.IndexOf(0, scoped: false),
+            View.Playing or View.BlackOverWorld or View.Pause => LevelViews.IndexOf(0, scoped: false),
+            View.Briefing => SceneCatalog.LevelScene(0),
             _ => SceneCatalog.MenuScene,
         });
         if (view == View.BlackOverWorld) Black(runtime);
+        if (view == View.Pause)
+        {
+            runtime.RunFrame(1f / 60f);
+            runtime.FindFirst<Savanna.Game.levelflow.GAmeManager>()!.ButtonPause();
+        }
+        if (view == View.Shop)
+        {
+            runtime.RunFrame(1f / 60f);
+            // As a player goes: the modes, a mode's levels, then the shop.
+            var menu = runtime.FindFirst<Savanna.Game.menus.MyMainMenu>()!;
+            menu.btnPress("MainToMode");
+            menu.Storymode();
+            menu.GoNext();
+            foreach (var step in new[] { "ModeToLevel", "LevelToGun" }) menu.btnPress(step);
+        }
         return runtime;
     }
 
@@ -102,7 +124,8 @@ public class InterfaceDrawTests
         {
             // Past the menu's slide-in, and past the frames a picture copied again soon after its last copy
             // (at another window size) is drawn directly.
-            var picture = _window.Render(host.Runtime, frames: 90);
+            // The shop shows once the ad-loading overlay in front of it has run out.
+            var picture = _window.Render(host.Runtime, frames: view == View.Shop ? 400 : 90);
             return (picture, host.Interface.BlackLeftOut, host.Interface.DrawnFromCopies);
         }
         finally
@@ -124,6 +147,14 @@ public class InterfaceDrawTests
     [InlineData(View.Halves, false, 1100, 620)]
     [InlineData(View.BlackOverWorld, true, 1280, 720)]
     [InlineData(View.BlackOverPanel, false, 1100, 620)]
+    [InlineData(View.Briefing, true, 1280, 720)]
+    [InlineData(View.Briefing, true, 1366, 768)]
+    [InlineData(View.Pause, true, 1280, 720)]
+    [InlineData(View.Pause, true, 1000, 600)]
+    [InlineData(View.Shop, true, 1280, 720)]
+    [InlineData(View.Shop, true, 1100, 620)]
+    [InlineData(View.Playing, true, 1366, 768)]
+    [InlineData(View.Menu, false, 1366, 768)]
     public void The_cheaper_drawing_gives_the_pixels_of_blending_everything(View view, bool world, int width, int height)
     {
         var host = _window.Show(Scene(view));
