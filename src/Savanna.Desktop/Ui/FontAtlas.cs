@@ -215,25 +215,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at a pixel position.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint)
-    {
-        float scale = size / _font.BaseSize, spacing = Spacing(size);
-        float x = topLeft.X;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = CodepointAt(text, ref i);
-            int g = Glyph(cp);
-            if (cp != ' ' && cp != '\t')
-            {
-                var (src, dst) = Quad(g, x, topLeft.Y, scale);
-                Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
-            }
-            x += Advance(g) * scale + spacing;
-        }
-    }
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint) => Lay(text, topLeft, size, tint, null);
 
     /// <summary>The letters <see cref="Draw"/> draws for one line, in its order, added to <paramref name="into"/>.</summary>
-    public void Letters(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint, List<ReadyPixels.Item> into)
+    public void Letters(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint, List<ReadyPixels.Item> into) => Lay(text, topLeft, size, tint, into);
+
+    /// <summary>Lays one line's letters out: each drawn, or added to <paramref name="into"/> when given.</summary>
+    private void Lay(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint, List<ReadyPixels.Item>? into)
     {
         float scale = size / _font.BaseSize, spacing = Spacing(size);
         float x = topLeft.X;
@@ -244,7 +232,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (cp != ' ' && cp != '\t')
             {
                 var (src, dst) = Quad(g, x, topLeft.Y, scale);
-                into.Add(ReadyPixels.Letter(_font.Texture, src, dst, tint));
+                if (into is null) Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                else into.Add(ReadyPixels.Letter(_font.Texture, src, dst, tint));
             }
             x += Advance(g) * scale + spacing;
         }
